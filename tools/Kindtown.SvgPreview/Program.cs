@@ -61,7 +61,7 @@ if (args[0] == "--sheet")
         canvas.Translate(-b.Left, -b.Top);
         canvas.DrawPicture(pic);
         canvas.Restore();
-        canvas.DrawText(Path.GetFileName(files[i]), cx + 4, cy + cell + 16, font, paint);
+        canvas.DrawText(Path.GetFileName(files[i]), cx + 4, cy + cell + 16, SKTextAlign.Left, font, paint);
     }
     Save(sheet, output);
     return failures == 0 ? 0 : 1;

@@ -1,0 +1,122 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+
+namespace Kindtown.Engine.Analytics;
+
+/// <summary>Thrown by the consent check when consents cannot be determined.</summary>
+public sealed class ConsentCheckException(string message) : Exception(message);
+
+/// <summary>
+/// Records anonymous usage events. Each event is one JSON line in <c>analytics/events.jsonl</c> of the data
+/// folder: time, an anonymous install id, the session id, the name and the typed parameters. Nothing personal is
+/// recorded. Writing never throws into the game: a failed write is counted and dropped.
+/// </summary>
+public sealed class AnalyticsClient
+{
+    private readonly string? _folder;
+    private readonly object _lock = new();
+    private string _installId = "";
+
+    public AnalyticsClient(string? dataFolder)
+    {
+        _folder = dataFolder == null ? null : Path.Combine(dataFolder, "analytics");
+        SessionId = Guid.NewGuid().ToString("N");
+    }
+
+    public string SessionId { get; }
+    public string? LogPath => _folder == null ? null : Path.Combine(_folder, "events.jsonl");
+    public bool Initialized { get; private set; }
+    public int FailedWrites { get; private set; }
+
+    /// <summary>Test hooks: make the asynchronous start-up steps fail.</summary>
+    public Exception? FailInitializeWith { get; set; }
+    public Exception? FailConsentCheckWith { get; set; }
+
+    /// <summary>Events recorded in this run, in order (also when no folder is set).</summary>
+    public List<(string name, IReadOnlyDictionary<string, object> parameters)> Sent { get; } = new();
+
+    /// <summary>Prepares the log folder and the install id off the main thread.</summary>
+    public async Task InitializeAsync()
+    {
+        await Task.Run(() =>
+        {
+            if (FailInitializeWith != null) throw FailInitializeWith;
+            if (_folder == null) return;
+            try
+            {
+                Directory.CreateDirectory(_folder);
+                var idFile = Path.Combine(_folder, "install-id");
+                if (File.Exists(idFile)) _installId = File.ReadAllText(idFile).Trim();
+                if (_installId.Length == 0)
+                {
+                    _installId = Guid.NewGuid().ToString("N");
+                    File.WriteAllText(idFile, _installId);
+                }
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                FailedWrites++;
+            }
+        }).ConfigureAwait(true);
+        Initialized = true;
+    }
+
+    /// <summary>Consents needed by this build: none are collected, since nothing personal is recorded.</summary>
+    public async Task<IReadOnlyList<string>> CheckForRequiredConsentsAsync()
+    {
+        await Task.Yield();
+        if (FailConsentCheckWith != null) throw FailConsentCheckWith;
+        return Array.Empty<string>();
+    }
+
+    public void CustomData(string name) => CustomData(name, new Dictionary<string, object>());
+
+    /// <summary>Records one event. Parameter values are strings, 32-bit integers or 32-bit floats.</summary>
+    public void CustomData(string name, IDictionary<string, object> parameters)
+    {
+        var copy = new Dictionary<string, object>(parameters);
+        lock (_lock) Sent.Add((name, copy));
+        if (_folder == null) return;
+        try
+        {
+            var line = Format(name, copy);
+            lock (_lock)
+            {
+                Directory.CreateDirectory(_folder);
+                File.AppendAllText(Path.Combine(_folder, "events.jsonl"), line + "\n");
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            FailedWrites++;
+        }
+    }
+
+    private string Format(string name, IReadOnlyDictionary<string, object> parameters)
+    {
+        var buffer = new MemoryStream();
+        using (var w = new Utf8JsonWriter(buffer))
+        {
+            w.WriteStartObject();
+            w.WriteString("time", DateTime.UtcNow.ToString("O", CultureInfo.InvariantCulture));
+            w.WriteString("install", _installId);
+            w.WriteString("session", SessionId);
+            w.WriteString("name", name);
+            w.WriteStartObject("params");
+            foreach (var (k, v) in parameters)
+            {
+                switch (v)
+                {
+                    case int i: w.WriteNumber(k, i); break;
+                    case float f: w.WriteNumber(k, f); break;
+                    case double d: w.WriteNumber(k, (float)d); break;
+                    default: w.WriteString(k, Convert.ToString(v, CultureInfo.InvariantCulture)); break;
+                }
+            }
+            w.WriteEndObject();
+            w.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(buffer.ToArray());
+    }
+}

@@ -1,0 +1,148 @@
+using System.Numerics;
+using Kindtown.Engine.Rendering;
+
+namespace Kindtown.Engine.Animation;
+
+/// <summary>One state of an animation controller: what it does to the animated object over time.</summary>
+public abstract class AnimationState
+{
+    internal virtual void Enter(Animator animator) { }
+    internal abstract void Apply(Animator animator, float time);
+}
+
+/// <summary>
+/// A procedural pose: shows and hides child objects (for example the facing-the-viewer drawing or the one
+/// facing away), mirrors the object for the west-facing directions, bobs one child and swings others about
+/// their pivots (limbs), all with one cycle frequency.
+/// </summary>
+public sealed class PoseAnimation : AnimationState
+{
+    public string[] Show = [];
+    public string[] Hide = [];
+    public bool Mirror;
+    public float CyclesPerSecond = 2f;
+    /// <summary>Child raised by up to this many units twice per cycle (a walking bounce).</summary>
+    public string? BobPath;
+    public float BobHeight;
+    public readonly List<(string path, float degrees, float phase)> Swings = new();
+
+    internal override void Enter(Animator a)
+    {
+        foreach (var p in Show) a.Part(p)?.SetActive(true);
+        foreach (var p in Hide) a.Part(p)?.SetActive(false);
+        var s = a.transform.localScale;
+        a.transform.localScale = new Vector3(Mirror ? -Math.Abs(s.X) : Math.Abs(s.X), s.Y, s.Z);
+        a.ResetParts();
+    }
+
+    internal override void Apply(Animator a, float t)
+    {
+        float phase = 2 * MathF.PI * CyclesPerSecond * t;
+        if (BobPath != null && a.Part(BobPath) is { } bob)
+        {
+            var rest = a.RestPosition(bob);
+            bob.localPosition = rest + new Vector3(0, MathF.Abs(MathF.Sin(phase)) * BobHeight, 0);
+        }
+        foreach (var (path, deg, ph) in Swings)
+            if (a.Part(path) is { } part)
+                part.localRotation = a.RestRotation(part) + deg * MathF.Sin(phase + ph);
+    }
+}
+
+/// <summary>A sequence of sprites shown one after another on a sprite renderer.</summary>
+public sealed class FrameAnimation : AnimationState
+{
+    public string RendererPath = "";
+    public Sprite[] Frames = [];
+    public float FramesPerSecond = 8;
+    public bool Loop = true;
+
+    internal override void Apply(Animator a, float t)
+    {
+        if (Frames.Length == 0) return;
+        var sr = (RendererPath == "" ? a.gameObject : a.Part(RendererPath))?.GetComponent<SpriteRenderer>();
+        if (sr == null) return;
+        int i = (int)(t * FramesPerSecond);
+        sr.sprite = Frames[Loop ? i % Frames.Length : Math.Min(i, Frames.Length - 1)];
+    }
+}
+
+/// <summary>The states of an animation and the named triggers that switch between them.</summary>
+public sealed class AnimatorController
+{
+    public string DefaultState = "idle";
+    public readonly Dictionary<string, AnimationState> States = new();
+    /// <summary>Trigger name → state; a trigger with no entry here goes to the state of the same name.</summary>
+    public readonly Dictionary<string, string> Triggers = new();
+}
+
+/// <summary>Plays an <see cref="AnimatorController"/> on its object at <see cref="speed"/>.</summary>
+public sealed class Animator : Component
+{
+    private readonly Dictionary<string, GameObject?> _parts = new();
+    private readonly Dictionary<GameObject, (Vector3 pos, float rot)> _rest = new();
+    private AnimationState? _current;
+
+    public AnimatorController? controller;
+    public float speed = 1f;
+    public string currentState { get; private set; } = "";
+    public float stateTime { get; private set; }
+    /// <summary>The last trigger received, for tests and debugging.</summary>
+    public string lastTrigger { get; private set; } = "";
+
+    protected override void Start()
+    {
+        if (_current == null && controller != null) Play(controller.DefaultState);
+    }
+
+    public void SetTrigger(string trigger)
+    {
+        lastTrigger = trigger;
+        if (controller == null) return;
+        Play(controller.Triggers.TryGetValue(trigger, out var s) ? s : trigger);
+    }
+
+    public void Play(string state)
+    {
+        if (controller == null || !controller.States.TryGetValue(state, out var st)) return;
+        currentState = state;
+        stateTime = 0;
+        _current = st;
+        st.Enter(this);
+        st.Apply(this, 0);
+    }
+
+    protected internal override void Update()
+    {
+        if (_current == null) return;
+        stateTime += Time.deltaTime * speed;
+        _current.Apply(this, stateTime);
+    }
+
+    internal GameObject? Part(string path)
+    {
+        if (!_parts.TryGetValue(path, out var go) || go == null || go.IsDestroyed)
+            _parts[path] = go = gameObject.Find(path);
+        return go;
+    }
+
+    internal Vector3 RestPosition(GameObject part) => Rest(part).pos;
+    internal float RestRotation(GameObject part) => Rest(part).rot;
+
+    private (Vector3 pos, float rot) Rest(GameObject part)
+    {
+        if (!_rest.TryGetValue(part, out var r)) _rest[part] = r = (part.localPosition, part.localRotation);
+        return r;
+    }
+
+    /// <summary>Puts every animated part back at its rest pose.</summary>
+    internal void ResetParts()
+    {
+        foreach (var (part, r) in _rest)
+        {
+            if (part.IsDestroyed) continue;
+            part.localPosition = r.pos;
+            part.localRotation = r.rot;
+        }
+    }
+}

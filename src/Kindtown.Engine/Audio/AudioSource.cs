@@ -1,0 +1,138 @@
+namespace Kindtown.Engine.Audio;
+
+/// <summary>
+/// Plays one clip. The engine keeps its position with the game clock, so tests can read it; the host mirrors
+/// what every source is doing to the sound device.
+/// </summary>
+public sealed class AudioSource : Component
+{
+    private float _time;
+
+    public AudioClip? clip;
+    public float volume = 1f;
+    public bool loop;
+    public bool playOnAwake;
+
+    public bool isPlaying { get; private set; }
+    public bool isPaused { get; private set; }
+    /// <summary>Counts every start from the beginning, so the host notices a restart of the same clip.</summary>
+    public int playGeneration { get; private set; }
+
+    /// <summary>Playback position in seconds.</summary>
+    public float time
+    {
+        get => _time;
+        set { _time = Math.Max(0, value); playGeneration++; }
+    }
+
+    protected override void Awake()
+    {
+        engine.Audio.Add(this);
+    }
+
+    protected override void OnEnable()
+    {
+        if (playOnAwake) Play();
+    }
+
+    protected override void OnDisable() => Stop();
+
+    protected override void OnDestroy() => engine.Audio.Remove(this);
+
+    public void Play()
+    {
+        if (clip == null) return;
+        _time = 0;
+        isPlaying = true;
+        isPaused = false;
+        playGeneration++;
+    }
+
+    public void Pause()
+    {
+        if (!isPlaying) return;
+        isPlaying = false;
+        isPaused = true;
+    }
+
+    public void UnPause()
+    {
+        if (!isPaused) return;
+        isPaused = false;
+        isPlaying = true;
+    }
+
+    public void Stop()
+    {
+        isPlaying = false;
+        isPaused = false;
+        _time = 0;
+    }
+
+    internal void Advance(float dt)
+    {
+        if (!isPlaying || clip == null) return;
+        _time += dt;
+        float len = clip.Length;
+        if (_time < len) return;
+        if (loop && len > 0) _time %= len;
+        else { isPlaying = false; _time = 0; }
+    }
+}
+
+/// <summary>The application's sound: the master volume, every source, and one-shot effects.</summary>
+public sealed class AudioSystem
+{
+    private readonly GameEngine _engine;
+    private readonly List<AudioSource> _sources = new();
+    private readonly List<OneShot> _oneShots = new();
+    private float _masterVolume = 1f;
+
+    internal AudioSystem(GameEngine engine) => _engine = engine;
+
+    /// <summary>The application's master volume, 0 to 1.</summary>
+    public float masterVolume
+    {
+        get => _masterVolume;
+        set => _masterVolume = Math.Clamp(value, 0f, 1f);
+    }
+
+    /// <summary>Whether an enabled audio listener exists in a loaded scene: without one nothing is heard.</summary>
+    public bool ListenerActive => _engine.Registered<Rendering.AudioListener>().Any(l => l.isActiveAndEnabled);
+
+    public IReadOnlyList<AudioSource> Sources => _sources;
+
+    /// <summary>Short effects started with <see cref="PlayOneShot"/>, still sounding.</summary>
+    public IReadOnlyList<OneShot> OneShots => _oneShots;
+
+    public sealed class OneShot
+    {
+        internal OneShot(AudioClip clip, float volume, long id) { Clip = clip; Volume = volume; Id = id; }
+        public AudioClip Clip { get; }
+        public float Volume { get; }
+        public long Id { get; }
+        public float Time { get; internal set; }
+    }
+
+    private long _oneShotIds;
+
+    /// <summary>Plays a clip once, independent of any source (button clicks).</summary>
+    public void PlayOneShot(AudioClip clip, float volume = 1f)
+    {
+        if (!ListenerActive) return;
+        _oneShots.Add(new OneShot(clip, volume, ++_oneShotIds));
+    }
+
+    internal void Add(AudioSource s) { if (!_sources.Contains(s)) _sources.Add(s); }
+    internal void Remove(AudioSource s) => _sources.Remove(s);
+
+    internal void Advance(float dt)
+    {
+        foreach (var s in _sources.ToArray())
+            if (!s.IsDestroyed) s.Advance(dt);
+        _sources.RemoveAll(s => s.IsDestroyed);
+        foreach (var o in _oneShots) o.Time += dt;
+        _oneShots.RemoveAll(o => o.Time >= o.Clip.Length);
+        if (!ListenerActive) _oneShots.Clear();
+    }
+}

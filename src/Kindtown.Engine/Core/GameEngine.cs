@@ -1,0 +1,414 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+using Kindtown.Engine.Analytics;
+using Kindtown.Engine.Audio;
+using Kindtown.Engine.Input;
+using Kindtown.Engine.Platform;
+using Kindtown.Engine.Rendering;
+using Kindtown.Engine.Storage;
+using Kindtown.Engine.UI;
+
+namespace Kindtown.Engine;
+
+/// <summary>Where the engine finds its files and keeps its data.</summary>
+public sealed class EngineOptions
+{
+    /// <summary>The folder with art/, fonts/ and sound/.</summary>
+    public string AssetsFolder = "assets";
+    /// <summary>The folder with the game's content files.</summary>
+    public string ContentFolder = "content";
+    /// <summary>Saved state and analytics; null keeps both in memory.</summary>
+    public string? DataFolder;
+    public int? RandomSeed;
+}
+
+/// <summary>
+/// Runs a game: one scene at a time (plus the objects kept across loads), the life cycle of its components,
+/// the step sequences, pointer input, sound, and the draw list. The host calls <see cref="Frame"/> once per frame
+/// with what its devices read. One frame, in order: input is taken in; pointer events reach their objects;
+/// components that have not started start; every active component updates; step sequences whose wait is over
+/// resume; sound advances; objects marked for destruction go; a requested scene load replaces the scene; the
+/// draw list is built. An exception in one component is logged with its object's path and the frame goes on.
+/// </summary>
+public sealed class GameEngine
+{
+    private static long _sequence;
+    internal static long NextSequence() => Interlocked.Increment(ref _sequence);
+
+    private readonly SceneRegistry _registry;
+    private readonly Dictionary<Type, List<Component>> _byType = new();
+    private readonly ConcurrentDictionary<Type, Type[]> _assignable = new();
+    private readonly List<Component> _updatables = new();
+    private readonly List<Component> _unstarted = new();
+    private readonly List<GameObject> _toDestroy = new();
+    private readonly MainLoopContext _context = new();
+    private string? _pendingScene;
+    private bool _sceneLoadedThisFrame;
+    private bool _firstDrawPending;
+    private DrawList _lastDrawList = new();
+    private bool _quitHandled;
+
+    public GameEngine(SceneRegistry registry, IHostServices host, EngineOptions options)
+    {
+        _registry = registry;
+        Host = host;
+        Options = options;
+        Time = new GameTime();
+        Log = new DebugLog();
+        Input = new InputManager(this);
+        Coroutines = new CoroutineRunner(this);
+        Audio = new AudioSystem(this);
+        Ui = new UiSystem(this);
+        Pointer = new PointerDispatcher(this);
+        Application = new Application(this);
+        Screen = new Screen(this);
+        Random = options.RandomSeed is { } seed ? new Random(seed) : new Random();
+        Sprites = new SpriteLibrary(Path.Combine(options.AssetsFolder, "art"));
+        Store = options.DataFolder != null ? new SavedState(options.DataFolder, Log.Log) : new SavedState();
+        Analytics = new AnalyticsClient(options.DataFolder);
+        PersistentScene = new Scene(this, "DontDestroyOnLoad");
+        PersistentScene.GoLive();
+    }
+
+    public IHostServices Host { get; }
+    public EngineOptions Options { get; }
+    public GameTime Time { get; }
+    public DebugLog Log { get; }
+    public InputManager Input { get; }
+    public CoroutineRunner Coroutines { get; }
+    public AudioSystem Audio { get; }
+    public UiSystem Ui { get; }
+    internal PointerDispatcher Pointer { get; }
+    public Application Application { get; }
+    public Screen Screen { get; }
+    public Random Random { get; }
+    public SpriteLibrary Sprites { get; }
+    public SavedState Store { get; }
+    public AnalyticsClient Analytics { get; }
+    public ITextMeasurer TextMeasurer => Host.TextMeasurer;
+
+    public Scene? ActiveScene { get; private set; }
+    public Scene PersistentScene { get; }
+    public long FrameCount => Time.frameCount;
+    public bool QuitRequested => Application.QuitRequested;
+
+    /// <summary>Raised when a scene's first frame has been drawn, with the scene's name.</summary>
+    public event Action<string>? SceneShown;
+
+    // ---- scenes ----------------------------------------------------------------------------------
+
+    /// <summary>Asks for a scene by name; it replaces the current scene at the end of the frame. An unknown
+    /// name is logged and the current scene stays.</summary>
+    public void LoadScene(string sceneName) => _pendingScene = sceneName;
+
+    /// <summary>Loads the first scene at once (before the first frame).</summary>
+    public void Start(string firstScene)
+    {
+        _pendingScene = firstScene;
+        using (_context.Enter()) ApplyPendingScene();
+    }
+
+    private void ApplyPendingScene()
+    {
+        var name = _pendingScene;
+        _pendingScene = null;
+        if (name == null) return;
+        if (!_registry.Contains(name))
+        {
+            Log.Error($"there is no scene named '{name}'; staying in '{ActiveScene?.name ?? "(none)"}'");
+            return;
+        }
+        var next = new Scene(this, name);
+        try
+        {
+            _registry.Builder(name)(next);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(null, new InvalidOperationException($"building scene '{name}' failed", e));
+            next.Unload();
+            return;
+        }
+        ActiveScene?.Unload();
+        ActiveScene = next;
+        next.GoLive();
+        _sceneLoadedThisFrame = true;
+        _firstDrawPending = true;
+    }
+
+    public void DontDestroyOnLoad(GameObject go)
+    {
+        while (go.parent != null) go = go.parent;
+        if (go.scene == PersistentScene) return;
+        go.scene.RemoveRoot(go);
+        go.MoveToScene(PersistentScene);
+        PersistentScene.AddRoot(go);
+    }
+
+    // ---- objects ---------------------------------------------------------------------------------
+
+    public GameObject Instantiate(GameObject template, GameObject? parent)
+    {
+        var scene = parent?.scene ?? ActiveScene ?? template.scene;
+        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        var copy = template.CloneStructure(scene, null, map);
+        ObjectCopier.RemapReferences(map);
+        copy.AttachAsCopy(parent);
+        return copy;
+    }
+
+    public void Destroy(GameObject go)
+    {
+        if (go.IsDestroyed || go.PendingDestroy) return;
+        go.PendingDestroy = true;
+        _toDestroy.Add(go);
+    }
+
+    public void DestroyImmediate(GameObject go)
+    {
+        if (go.IsDestroyed) return;
+        foreach (var o in go.SelfAndDescendants().ToArray())
+            foreach (var c in o.components.ToArray())
+                if (c.EnableCalled) c.DeactivateFromObject();
+        foreach (var o in go.SelfAndDescendants().ToArray())
+            foreach (var c in o.components.ToArray())
+                c.RunDestroy();
+        go.DetachForDestroy();
+        go.MarkDestroyed();
+    }
+
+    // ---- component registry ----------------------------------------------------------------------
+
+    internal void Register(Component c)
+    {
+        var t = c.GetType();
+        if (!_byType.TryGetValue(t, out var list)) _byType[t] = list = new List<Component>();
+        list.Add(c);
+        if (c.HasUpdate) _updatables.Add(c);
+        _unstarted.Add(c);
+        _assignable.Clear();
+    }
+
+    internal void Unregister(Component c)
+    {
+        if (_byType.TryGetValue(c.GetType(), out var list)) list.Remove(c);
+        _updatables.Remove(c);
+        _unstarted.Remove(c);
+    }
+
+    /// <summary>Every live (awoken, not destroyed) component of a type, active or not.</summary>
+    public IEnumerable<T> Registered<T>() where T : class
+    {
+        var types = _assignable.GetOrAdd(typeof(T), t => _byType.Keys.Where(t.IsAssignableFrom).ToArray());
+        foreach (var type in types)
+            if (_byType.TryGetValue(type, out var list))
+                foreach (var c in list.ToArray())
+                    if (!c.IsDestroyed) yield return (T)(object)c;
+    }
+
+    /// <summary>The main camera of the loaded scenes, if any.</summary>
+    public Camera? MainCamera => Registered<Camera>().FirstOrDefault(c => c.isMain && c.isActiveAndEnabled);
+
+    internal void Invoke(Component c, string what, Action a)
+    {
+        try { a(); }
+        catch (Exception e) { Log.Exception(c.gameObject, e); }
+    }
+
+    internal void Invoke(GameObject? where, Action a)
+    {
+        try { a(); }
+        catch (Exception e) { Log.Exception(where, e); }
+    }
+
+    // ---- the frame -------------------------------------------------------------------------------
+
+    /// <summary>Runs one frame and returns what to draw.</summary>
+    public DrawList Frame(InputState input, float deltaTime)
+    {
+        using var _ = _context.Enter();
+        Time.Advance(deltaTime);
+        Screen.width = Math.Max(1, input.WindowWidth);
+        Screen.height = Math.Max(1, input.WindowHeight);
+        Input.Begin(input);
+        _context.Drain(Log);
+
+        if (input.Focused != Application.isFocused)
+        {
+            Application.isFocused = input.Focused;
+            foreach (var c in AllLiveComponents())
+                Invoke(c, "OnApplicationPause", () => c.OnApplicationPause(!input.Focused));
+        }
+
+        Pointer.Dispatch();
+        StartPending();
+        foreach (var c in _updatables.ToArray())
+            if (c.Started && c.isActiveAndEnabled) Invoke(c, "Update", c.Update);
+        Coroutines.Resume();
+        Audio.Advance(Time.deltaTime);
+        DestroyPending();
+
+        if (Application.QuitRequested && !_quitHandled)
+        {
+            _quitHandled = true;
+            foreach (var c in AllLiveComponents())
+                Invoke(c, "OnApplicationQuit", c.OnApplicationQuit);
+        }
+
+        _sceneLoadedThisFrame = false;
+        if (_pendingScene != null) ApplyPendingScene();
+        if (_sceneLoadedThisFrame) return _lastDrawList;
+
+        _lastDrawList = BuildDrawList();
+        if (_firstDrawPending)
+        {
+            _firstDrawPending = false;
+            SceneShown?.Invoke(ActiveScene?.name ?? "");
+        }
+        return _lastDrawList;
+    }
+
+    private IEnumerable<Component> AllLiveComponents()
+    {
+        foreach (var list in _byType.Values.ToArray())
+            foreach (var c in list.ToArray())
+                if (!c.IsDestroyed) yield return c;
+    }
+
+    private void StartPending()
+    {
+        if (_unstarted.Count == 0) return;
+        var ready = _unstarted.Where(c => !c.Started && c.isActiveAndEnabled)
+            .OrderBy(c => c.StartOrder).ThenBy(c => c.Sequence).ToList();
+        foreach (var c in ready)
+        {
+            if (c.Started || !c.isActiveAndEnabled) continue;
+            _unstarted.Remove(c);
+            c.RunStart();
+        }
+    }
+
+    private void DestroyPending()
+    {
+        while (_toDestroy.Count > 0)
+        {
+            var batch = _toDestroy.ToArray();
+            _toDestroy.Clear();
+            foreach (var go in batch)
+                if (!go.IsDestroyed) DestroyImmediate(go);
+        }
+    }
+
+    private DrawList BuildDrawList()
+    {
+        var list = new DrawList { Width = Screen.width, Height = Screen.height, SceneName = ActiveScene?.name ?? "" };
+        WorldRenderer.Draw(this, list);
+        Ui.Draw(list);
+        if (Application.busyIndicatorSpinning)
+        {
+            float r = Application.busyIndicatorStyle == BusyIndicatorStyle.Small ? 22 : 40;
+            float s = Ui.CanvasScale;
+            list.Items.Add(new SpinnerDraw(new System.Numerics.Vector2(Screen.width - 60 * s, Screen.height - 60 * s), r * s,
+                (float)(Time.timeAsDouble * 360 % 360)) { Source = "busy indicator" });
+        }
+        return list;
+    }
+
+    /// <summary>Runs asynchronous continuations of the game on the main loop.</summary>
+    private sealed class MainLoopContext : SynchronizationContext
+    {
+        private readonly ConcurrentQueue<(SendOrPostCallback, object?)> _queue = new();
+
+        public override void Post(SendOrPostCallback d, object? state) => _queue.Enqueue((d, state));
+        public override void Send(SendOrPostCallback d, object? state) => _queue.Enqueue((d, state));
+
+        public void Drain(DebugLog log)
+        {
+            int n = _queue.Count;
+            while (n-- > 0 && _queue.TryDequeue(out var item))
+            {
+                try { item.Item1(item.Item2); }
+                catch (Exception e) { log.Exception(null, e); }
+            }
+        }
+
+        public IDisposable Enter()
+        {
+            var previous = Current;
+            SetSynchronizationContext(this);
+            return new Restore(previous);
+        }
+
+        private sealed class Restore(SynchronizationContext? previous) : IDisposable
+        {
+            public void Dispose() => SetSynchronizationContext(previous);
+        }
+    }
+}
+
+/// <summary>Points the references inside copied components at the copies.</summary>
+internal static class ObjectCopier
+{
+    private static readonly ConcurrentDictionary<Type, FieldInfo[]> Fields = new();
+
+    public static void RemapReferences(Dictionary<object, object> map)
+    {
+        foreach (var (original, copy) in map.ToArray())
+        {
+            if (copy is not Component comp) continue;
+            foreach (var f in FieldsOf(comp.GetType()))
+            {
+                var v = f.GetValue(comp);
+                if (v == null) continue;
+                var nv = Remap(v, map);
+                if (!ReferenceEquals(nv, v)) f.SetValue(comp, nv);
+            }
+        }
+    }
+
+    private static object Remap(object v, Dictionary<object, object> map)
+    {
+        switch (v)
+        {
+            case GameObject or Component:
+                return map.TryGetValue(v, out var m) ? m : v;
+            case ICopyOnInstantiate c:
+                return c.CopyForInstance();
+            case string:
+                return v;
+            case Array arr:
+            {
+                var copy = (Array)arr.Clone();
+                for (int i = 0; i < copy.Length; i++)
+                {
+                    var e = copy.GetValue(i);
+                    if (e != null) copy.SetValue(Remap(e, map), i);
+                }
+                return copy;
+            }
+            case System.Collections.IList list when v.GetType().IsGenericType && v.GetType().GetGenericTypeDefinition() == typeof(List<>):
+            {
+                var copy = (System.Collections.IList)Activator.CreateInstance(v.GetType())!;
+                foreach (var e in list) copy.Add(e == null ? null : Remap(e, map));
+                return copy;
+            }
+            case System.Collections.IDictionary dict when v.GetType().IsGenericType:
+            {
+                var copy = (System.Collections.IDictionary)Activator.CreateInstance(v.GetType())!;
+                foreach (System.Collections.DictionaryEntry e in dict) copy[Remap(e.Key, map)] = e.Value == null ? null : Remap(e.Value, map);
+                return copy;
+            }
+            default:
+                return v;
+        }
+    }
+
+    private static FieldInfo[] FieldsOf(Type t) => Fields.GetOrAdd(t, static t =>
+    {
+        var result = new List<FieldInfo>();
+        for (var type = t; type != null && type != typeof(Component); type = type.BaseType)
+            result.AddRange(type.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly)
+                .Where(f => !f.IsInitOnly || f.FieldType.IsGenericType || f.FieldType.IsArray || typeof(ICopyOnInstantiate).IsAssignableFrom(f.FieldType)));
+        return result.ToArray();
+    });
+}

@@ -1,0 +1,380 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text.Json;
+using Kindtown.Engine.Input;
+
+namespace Kindtown.Engine.Hosting;
+
+/// <summary>One parsed line of an input script.</summary>
+public sealed record ScriptStep(int Line, string Verb, string[] Args, string Raw);
+
+/// <summary>
+/// An input script: one step per line, coordinates on the 1280 × 720 reference screen, times in seconds of game
+/// time. Blank lines and lines starting with # are ignored.
+/// <code>
+/// wait 1.5                      click 640 360                 drag 100 100 400 300 0.8
+/// key escape                    key right 0.5  (held 0.5 s)   wheel 3  (notches, + zooms in)
+/// screenshot title.png          quit                          restart  (a new launch on the same saved state)
+/// expect-int gameSaved 0        expect-float avatarX 12.5 [tolerance]
+/// expect-string nextScene neighborhood                        expect-scene title
+/// expect-event Start_Game Button_Tapped=New_Game              expect-event-count Pre_Test 7
+/// expect-opened 1               expect-no-errors
+/// </code>
+/// </summary>
+public sealed class InputScript
+{
+    private static readonly Dictionary<string, (int min, int max)> Arity = new()
+    {
+        ["wait"] = (1, 1), ["click"] = (2, 2), ["press"] = (2, 2), ["release"] = (2, 2), ["move"] = (2, 2),
+        ["drag"] = (5, 5), ["key"] = (1, 2), ["wheel"] = (1, 1), ["screenshot"] = (1, 1), ["quit"] = (0, 0),
+        ["restart"] = (0, 0), ["expect-int"] = (2, 2), ["expect-float"] = (2, 3), ["expect-string"] = (1, int.MaxValue),
+        ["expect-scene"] = (1, 1), ["expect-event"] = (1, int.MaxValue), ["expect-event-count"] = (2, 2),
+        ["expect-opened"] = (1, 1), ["expect-no-errors"] = (0, 0), ["log"] = (0, int.MaxValue),
+    };
+
+    private InputScript(List<ScriptStep> steps) => Steps = steps;
+
+    public IReadOnlyList<ScriptStep> Steps { get; }
+
+    public static InputScript Load(string path) => Parse(File.ReadAllText(path), path);
+
+    /// <summary>Parses a script; a bad line throws a <see cref="FormatException"/> naming the line.</summary>
+    public static InputScript Parse(string text, string source = "script")
+    {
+        var steps = new List<ScriptStep>();
+        var lines = text.Replace("\r", "").Split('\n');
+        for (int i = 0; i < lines.Length; i++)
+        {
+            var raw = lines[i].Trim();
+            if (raw.Length == 0 || raw.StartsWith('#')) continue;
+            var parts = raw.Split(new[] { ' ', '\t' }, StringSplitOptions.RemoveEmptyEntries);
+            var verb = parts[0].ToLowerInvariant();
+            var args = parts.Skip(1).ToArray();
+            if (!Arity.TryGetValue(verb, out var ar))
+                throw new FormatException($"{source}:{i + 1}: unknown step '{parts[0]}'");
+            if (args.Length < ar.min || args.Length > ar.max)
+                throw new FormatException($"{source}:{i + 1}: '{verb}' takes {(ar.min == ar.max ? ar.min.ToString() : $"{ar.min} or more")} argument(s), got {args.Length}");
+            var step = new ScriptStep(i + 1, verb, args, raw);
+            Validate(step, source);
+            steps.Add(step);
+        }
+        return new InputScript(steps);
+    }
+
+    private static void Validate(ScriptStep s, string source)
+    {
+        void Num(int index)
+        {
+            if (!float.TryParse(s.Args[index], NumberStyles.Float, CultureInfo.InvariantCulture, out _))
+                throw new FormatException($"{source}:{s.Line}: '{s.Args[index]}' is not a number");
+        }
+        switch (s.Verb)
+        {
+            case "wait": case "wheel": Num(0); break;
+            case "click": case "press": case "release": case "move": Num(0); Num(1); break;
+            case "drag": for (int k = 0; k < 5; k++) Num(k); break;
+            case "key":
+                if (ParseKey(s.Args[0]) == null) throw new FormatException($"{source}:{s.Line}: unknown key '{s.Args[0]}'");
+                if (s.Args.Length == 2) Num(1);
+                break;
+            case "expect-int": if (!int.TryParse(s.Args[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out _)) throw new FormatException($"{source}:{s.Line}: '{s.Args[1]}' is not an integer"); break;
+            case "expect-float": Num(1); if (s.Args.Length == 3) Num(2); break;
+            case "expect-event-count": case "expect-opened":
+                if (!int.TryParse(s.Args[^1], out _)) throw new FormatException($"{source}:{s.Line}: '{s.Args[^1]}' is not a count");
+                break;
+        }
+    }
+
+    public static Key? ParseKey(string name) => name.ToLowerInvariant() switch
+    {
+        "escape" or "esc" or "back" => Key.Escape,
+        "enter" or "return" => Key.Enter,
+        "space" => Key.Space,
+        "backspace" => Key.Backspace,
+        "tab" => Key.Tab,
+        "up" => Key.Up, "down" => Key.Down, "left" => Key.Left, "right" => Key.Right,
+        "w" => Key.W, "a" => Key.A, "s" => Key.S, "d" => Key.D,
+        "equals" or "=" or "plus" => Key.Equals,
+        "minus" or "-" => Key.Minus,
+        "kp_plus" or "keypadplus" => Key.KeypadPlus,
+        "kp_minus" or "keypadminus" => Key.KeypadMinus,
+        "f3" => Key.F3, "f11" => Key.F11,
+        var d when d.Length == 1 && char.IsAsciiDigit(d[0]) => Key.Digit0 + (d[0] - '0'),
+        _ => null,
+    };
+}
+
+/// <summary>What a script needs from the program running it.</summary>
+public interface IScriptHost
+{
+    GameEngine Engine { get; }
+    /// <summary>Saves a picture of the last drawn frame.</summary>
+    void Screenshot(string file);
+    /// <summary>Starts the game again on the same saved state, as a new launch would.</summary>
+    void Restart();
+    /// <summary>The web addresses handed to the system's opener so far.</summary>
+    IReadOnlyList<string> OpenedUrls { get; }
+}
+
+/// <summary>
+/// Plays an input script frame by frame: before each frame it writes the script's pointer, keys and wheel
+/// into the frame's input state; after the frame it takes screenshots and checks expectations. Failed
+/// expectations are collected, not thrown.
+/// </summary>
+public sealed class ScriptRunner
+{
+    private readonly InputScript _script;
+    private readonly IScriptHost _host;
+    private readonly IEnumerator<bool> _frames;
+    private readonly List<string> _failures = new();
+    private readonly List<string> _passes = new();
+    private readonly Action<string> _say;
+    private InputState _state = new();
+    private readonly List<Action> _afterFrame = new();
+    private Vector2 _pointer = new(640, 360);
+    private bool _held;
+
+    public ScriptRunner(InputScript script, IScriptHost host, Action<string>? say = null)
+    {
+        _script = script;
+        _host = host;
+        _say = say ?? (_ => { });
+        _frames = Run().GetEnumerator();
+    }
+
+    public bool Finished { get; private set; }
+    public bool QuitRequested { get; private set; }
+    public IReadOnlyList<string> Failures => _failures;
+    public IReadOnlyList<string> Passes => _passes;
+
+    private GameEngine Engine => _host.Engine;
+
+    /// <summary>Overwrites the pointer, keys and wheel of the frame's input with the script's. Returns false once
+    /// the script has ended.</summary>
+    public bool BeforeFrame(InputState state)
+    {
+        _state = state;
+        state.PointerPressed = state.PointerReleased = false;
+        state.KeysPressed.Clear();
+        state.KeysHeld.Clear();
+        state.WheelNotches = 0;
+        state.Touches.Clear();
+        if (Finished) { Apply(); return false; }
+        if (!_frames.MoveNext()) Finished = true;
+        Apply();
+        return !Finished;
+    }
+
+    private void Apply()
+    {
+        _state.PointerPosition = Engine.Ui.ReferenceToScreen(_pointer);
+        _state.PointerHeld = _held;
+    }
+
+    /// <summary>Runs the checks and screenshots queued for the frame just drawn.</summary>
+    public void AfterFrame()
+    {
+        var pending = _afterFrame.ToArray();
+        _afterFrame.Clear();
+        foreach (var a in pending) a();
+    }
+
+    private float Now => Engine.Time.time;
+
+    private IEnumerable<bool> WaitSeconds(float s)
+    {
+        double until = Engine.Time.timeAsDouble + s;
+        do yield return true; while (Engine.Time.timeAsDouble + 1e-6 < until);
+    }
+
+    private IEnumerable<bool> Run()
+    {
+        foreach (var step in _script.Steps)
+        {
+            var a = step.Args;
+            float F(int i) => float.Parse(a[i], NumberStyles.Float, CultureInfo.InvariantCulture);
+            switch (step.Verb)
+            {
+                case "wait":
+                    foreach (var f in WaitSeconds(F(0))) yield return f;
+                    break;
+                case "move":
+                    _pointer = new Vector2(F(0), F(1));
+                    yield return true;
+                    break;
+                case "press":
+                    _pointer = new Vector2(F(0), F(1));
+                    _held = true; _state.PointerPressed = true;
+                    yield return true;
+                    break;
+                case "release":
+                    _pointer = new Vector2(F(0), F(1));
+                    _held = false; _state.PointerReleased = true;
+                    yield return true;
+                    break;
+                case "click":
+                    _pointer = new Vector2(F(0), F(1));
+                    yield return true; // hover first, as a real pointer arrives before it presses
+                    _held = true; _state.PointerPressed = true;
+                    yield return true;
+                    _held = false; _state.PointerReleased = true;
+                    yield return true;
+                    break;
+                case "drag":
+                {
+                    var from = new Vector2(F(0), F(1));
+                    var to = new Vector2(F(2), F(3));
+                    float secs = Math.Max(0, F(4));
+                    _pointer = from;
+                    yield return true;
+                    _held = true; _state.PointerPressed = true;
+                    yield return true;
+                    double start = Engine.Time.timeAsDouble;
+                    while (true)
+                    {
+                        float t = secs <= 0 ? 1 : (float)Math.Min(1, (Engine.Time.timeAsDouble - start) / secs);
+                        _pointer = Vector2.Lerp(from, to, t);
+                        _held = true;
+                        yield return true;
+                        if (t >= 1) break;
+                    }
+                    _pointer = to;
+                    _held = false; _state.PointerReleased = true;
+                    yield return true;
+                    break;
+                }
+                case "key":
+                {
+                    var key = InputScript.ParseKey(a[0])!.Value;
+                    _state.KeysPressed.Add(key);
+                    _state.KeysHeld.Add(key);
+                    if (a.Length == 2)
+                    {
+                        double until = Engine.Time.timeAsDouble + F(1);
+                        yield return true;
+                        while (Engine.Time.timeAsDouble + 1e-6 < until) { _state.KeysHeld.Add(key); yield return true; }
+                    }
+                    else yield return true;
+                    break;
+                }
+                case "wheel":
+                    _state.WheelNotches = F(0);
+                    yield return true;
+                    break;
+                case "screenshot":
+                {
+                    var file = a[0];
+                    _afterFrame.Add(() => { _host.Screenshot(file); _say($"screenshot {file}"); });
+                    yield return true;
+                    break;
+                }
+                case "quit":
+                    QuitRequested = true;
+                    yield break;
+                case "restart":
+                    _afterFrame.Add(() => _host.Restart());
+                    yield return true;
+                    yield return true;
+                    break;
+                case "log":
+                    _say(string.Join(' ', a));
+                    break;
+                default:
+                    Check(step);
+                    break;
+            }
+        }
+    }
+
+    private void Check(ScriptStep step)
+    {
+        string? problem = Evaluate(step);
+        if (problem == null) { _passes.Add(step.Raw); _say($"ok   line {step.Line}: {step.Raw}"); }
+        else { _failures.Add($"line {step.Line}: {step.Raw}: {problem}"); _say($"FAIL line {step.Line}: {step.Raw}: {problem}"); }
+    }
+
+    private string? Evaluate(ScriptStep step)
+    {
+        var a = step.Args;
+        var store = Engine.Store;
+        switch (step.Verb)
+        {
+            case "expect-int":
+            {
+                int want = int.Parse(a[1], CultureInfo.InvariantCulture);
+                if (!store.TryGetRaw(a[0], out var kind, out var text)) return "the key was never written";
+                if (kind != "int") return $"the key holds a {kind}: {text}";
+                return store.GetInt(a[0], 0) == want ? null : $"found {text}";
+            }
+            case "expect-float":
+            {
+                float want = float.Parse(a[1], CultureInfo.InvariantCulture);
+                float tol = a.Length == 3 ? float.Parse(a[2], CultureInfo.InvariantCulture) : 0.001f;
+                if (!store.TryGetRaw(a[0], out var kind, out var text)) return "the key was never written";
+                if (kind != "float") return $"the key holds a {kind}: {text}";
+                return Math.Abs(store.GetFloat(a[0], 0) - want) <= tol ? null : $"found {text}";
+            }
+            case "expect-string":
+            {
+                var want = string.Join(' ', a.Skip(1));
+                if (want == "\"\"") want = "";
+                if (!store.TryGetRaw(a[0], out var kind, out var text)) return "the key was never written";
+                if (kind != "string") return $"the key holds a {kind}: {text}";
+                return text == want ? null : $"found \"{text}\"";
+            }
+            case "expect-scene":
+                return Engine.ActiveScene?.name == a[0] ? null : $"the scene is '{Engine.ActiveScene?.name}'";
+            case "expect-event":
+            {
+                var events = Events();
+                var wanted = a.Skip(1).Select(p => p.Split('=', 2)).ToArray();
+                foreach (var (name, ps) in events)
+                {
+                    if (name != a[0]) continue;
+                    if (wanted.All(w => ps.TryGetValue(w[0], out var v) && (w.Length < 2 || v == w[1]))) return null;
+                }
+                var seen = events.Where(e => e.name == a[0]).Select(e => "{" + string.Join(", ", e.parameters.Select(kv => $"{kv.Key}={kv.Value}")) + "}");
+                return $"no such event; seen: {string.Join(" ", seen)}";
+            }
+            case "expect-event-count":
+            {
+                int n = Events().Count(e => e.name == a[0]);
+                return n == int.Parse(a[1]) ? null : $"found {n}";
+            }
+            case "expect-opened":
+            {
+                int n = _host.OpenedUrls.Count;
+                return n == int.Parse(a[0]) ? null : $"found {n}: {string.Join(" ", _host.OpenedUrls)}";
+            }
+            case "expect-no-errors":
+            {
+                var errors = Engine.Log.Lines.Where(l => l.StartsWith("error:", StringComparison.Ordinal)).ToList();
+                return errors.Count == 0 ? null : $"{errors.Count} error(s), first: {errors[0]}";
+            }
+        }
+        return $"unknown check '{step.Verb}'";
+    }
+
+    /// <summary>Events of every launch that used this data folder (from the log file), or of this run.</summary>
+    private List<(string name, Dictionary<string, string> parameters)> Events()
+    {
+        var result = new List<(string, Dictionary<string, string>)>();
+        var path = Engine.Analytics.LogPath;
+        if (path != null && File.Exists(path))
+        {
+            foreach (var line in File.ReadAllLines(path))
+            {
+                if (line.Length == 0) continue;
+                using var doc = JsonDocument.Parse(line);
+                var ps = new Dictionary<string, string>();
+                foreach (var p in doc.RootElement.GetProperty("params").EnumerateObject())
+                    ps[p.Name] = p.Value.ValueKind == JsonValueKind.String ? p.Value.GetString()! : p.Value.GetRawText();
+                result.Add((doc.RootElement.GetProperty("name").GetString()!, ps));
+            }
+            return result;
+        }
+        foreach (var (n, ps) in Engine.Analytics.Sent)
+            result.Add((n, ps.ToDictionary(kv => kv.Key, kv => Convert.ToString(kv.Value, CultureInfo.InvariantCulture) ?? "")));
+        return result;
+    }
+}

@@ -1,0 +1,49 @@
+using System.Numerics;
+using Kindtown.Engine.UI;
+
+namespace Kindtown.Engine.Rendering;
+
+/// <summary>
+/// Everything to draw for one frame, in drawing order, in window pixels (origin top left). The host only
+/// rasterises and draws; all placement is worked out by the engine.
+/// </summary>
+public sealed class DrawList
+{
+    public Color ClearColor = Color.Hex("#bfe6ff");
+    public int Width;
+    public int Height;
+    public readonly List<DrawItem> Items = new();
+    public string SceneName = "";
+
+    public IEnumerable<T> OfType<T>() where T : DrawItem => Items.OfType<T>();
+}
+
+public abstract record DrawItem
+{
+    /// <summary>Only the part inside this window rectangle is drawn.</summary>
+    public Rect? Clip { get; init; }
+    /// <summary>The path of the object that made the item, for tests and debugging.</summary>
+    public string Source { get; init; } = "";
+}
+
+/// <summary>A sprite: its pivot lands on <see cref="Position"/>; <see cref="Origin"/> is the pivot's offset from
+/// the drawn rectangle's top left, flips already accounted for; rotation in degrees, clockwise on screen.</summary>
+public sealed record SpriteDraw(Sprite Sprite, Vector2 Position, Vector2 Size, Vector2 Origin, float Rotation,
+    bool FlipX, bool FlipY, Color Tint) : DrawItem;
+
+public sealed record TextLine(string Text, Vector2 Position, float Width);
+
+public sealed record TextDraw(IReadOnlyList<TextLine> Lines, float Size, FontStyle Style, Color Color,
+    Color OutlineColor, float OutlineWidth) : DrawItem
+{
+    public string Text => string.Join("\n", Lines.Select(l => l.Text));
+}
+
+public sealed record RectDraw(Rect Rect, Color Fill, float Radius, Color Outline, float OutlineWidth, bool Ellipse = false) : DrawItem;
+
+public sealed record LineDraw(Vector2 A, Vector2 B, float Width, Color Color) : DrawItem;
+
+public sealed record CircleDraw(Vector2 Center, float Radius, Color Color) : DrawItem;
+
+/// <summary>The busy indicator, spinning.</summary>
+public sealed record SpinnerDraw(Vector2 Center, float Radius, float Angle) : DrawItem;

@@ -1,0 +1,19 @@
+using Kindtown.Engine;
+
+namespace Kindtown;
+
+/// <summary>The game's scenes by name, and where its files are.</summary>
+public static class GameScenes
+{
+    /// <summary>The first scene of every launch.</summary>
+    public const string Boot = "boot";
+
+    public static string AssetsFolder => Path.Combine(AppContext.BaseDirectory, "assets");
+    public static string ContentFolder => Path.Combine(AppContext.BaseDirectory, "content");
+
+    public static SceneRegistry CreateRegistry()
+    {
+        var registry = new SceneRegistry();
+        return registry;
+    }
+}
