@@ -112,7 +112,7 @@ public sealed class Animator : Component
         st.Apply(this, 0);
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (_current == null) return;
         stateTime += Time.deltaTime * speed;

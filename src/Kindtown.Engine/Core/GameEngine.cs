@@ -237,13 +237,13 @@ public sealed class GameEngine
         {
             Application.isFocused = input.Focused;
             foreach (var c in AllLiveComponents())
-                Invoke(c, "OnApplicationPause", () => c.OnApplicationPause(!input.Focused));
+                Invoke(c, "OnApplicationPause", () => c.RunApplicationPause(!input.Focused));
         }
 
         Pointer.Dispatch();
         StartPending();
         foreach (var c in _updatables.ToArray())
-            if (c.Started && c.isActiveAndEnabled) Invoke(c, "Update", c.Update);
+            if (c.Started && c.isActiveAndEnabled) Invoke(c, "Update", c.RunUpdate);
         Coroutines.Resume();
         Audio.Advance(Time.deltaTime);
         DestroyPending();
@@ -252,7 +252,7 @@ public sealed class GameEngine
         {
             _quitHandled = true;
             foreach (var c in AllLiveComponents())
-                Invoke(c, "OnApplicationQuit", c.OnApplicationQuit);
+                Invoke(c, "OnApplicationQuit", c.RunApplicationQuit);
         }
 
         _sceneLoadedThisFrame = false;
