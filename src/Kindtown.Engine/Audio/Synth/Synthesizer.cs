@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Kindtown.Engine.Audio.Synth;
 
 /// <summary>
@@ -21,58 +23,151 @@ public static class Synthesizer
     public static AudioClip Render(SoundDefinition def, int sampleRate = 44100)
     {
         if (sampleRate < 8000) throw new ArgumentOutOfRangeException(nameof(sampleRate), "at least 8000 Hz");
-        double[] mix = Mix(def, sampleRate);
+        float[] mix = Mix(def, sampleRate);
         return new AudioClip(def.Name, Finish(mix, def, sampleRate), sampleRate);
     }
 
-    /// <summary>The raw sum of all tracks before it is scaled and faded (loops already wrapped).</summary>
-    internal static double[] Mix(SoundDefinition def, int sampleRate)
+    /// <summary>About this many voice-samples go to one render job, so long tunes spread over the cores.</summary>
+    private const long JobWork = 150_000;
+
+    /// <summary>Some notes of one track, in time order, covering <see cref="Length"/> samples from <see cref="Origin"/>.</summary>
+    private sealed class Job
+    {
+        public required int Track;
+        public required List<(int Index, NoteEvent Note)> Notes;
+        public required int Origin;
+        public required int Length;
+    }
+
+    /// <summary>
+    /// The raw sum of all tracks before it is scaled and faded (loops already folded). Jobs render into small
+    /// pooled buffers and add them into the one output array: fresh memory is slow to touch the first time,
+    /// so the output is the only large block a render asks for.
+    /// </summary>
+    internal static float[] Mix(SoundDefinition def, int sampleRate)
     {
         int sequence = (int)Math.Round(def.SequenceLength * sampleRate);
-        var buffers = new double[def.Tracks.Count][];
-        long work = def.Tracks.Sum(t => (long)t.Notes.Sum(n => Math.Max(1, n.Frequencies.Count) * n.Duration * sampleRate));
-        if (def.Tracks.Count > 1 && work > 400_000)
-            Parallel.For(0, def.Tracks.Count, i => buffers[i] = RenderTrack(def, i, sampleRate));
-        else
-            for (int i = 0; i < buffers.Length; i++) buffers[i] = RenderTrack(def, i, sampleRate);
+        var jobs = new List<Job>();
+        long work = 0;
+        for (int t = 0; t < def.Tracks.Count; t++)
+            work += PlanTrack(def.Tracks[t], t, sampleRate, jobs, split: def.Tracks[t].Instrument.Echo == null);
+        var echoTails = def.Tracks.Select(t => t.Instrument.Echo is { } e ? (int)Math.Ceiling(EchoTail(e) * sampleRate) : 0).ToArray();
 
         int length;
-        if (def.Loop) length = Math.Max(1, sequence);
-        else if (def.Length != null) length = Math.Max(1, sequence);
-        else length = Math.Max(1, buffers.Max(b => b.Length));
-
-        var mix = new double[length];
-        for (int t = 0; t < buffers.Length; t++)
+        if (def.Loop || def.Length != null) length = Math.Max(1, sequence);
+        else
         {
-            double volume = def.Tracks[t].Volume;
-            double[] b = buffers[t];
-            if (def.Loop)
+            length = 1;
+            foreach (var j in jobs) length = Math.Max(length, j.Origin + j.Length + echoTails[j.Track]);
+        }
+        var mix = new float[length];
+        var gate = new object();
+
+        void Run(Job job)
+        {
+            var track = def.Tracks[job.Track];
+            var inst = track.Instrument;
+            int size = job.Length + echoTails[job.Track];
+            double[] buffer = System.Buffers.ArrayPool<double>.Shared.Rent(size);
+            try
             {
-                for (int i = 0; i < b.Length; i++) mix[i % length] += b[i] * volume;
+                Array.Clear(buffer, 0, size);
+                foreach (var (n, note) in job.Notes)
+                {
+                    if (note.Frequencies.Count == 0)
+                        RenderVoice(buffer, size, job.Origin, note, 0, inst, sampleRate, Seed(def.Seed, job.Track, n, 0));
+                    else
+                        for (int v = 0; v < note.Frequencies.Count; v++)
+                            RenderVoice(buffer, size, job.Origin, note, note.Frequencies[v], inst, sampleRate, Seed(def.Seed, job.Track, n, v));
+                }
+                if (inst.Echo != null) ApplyEcho(buffer, size, inst.Echo, sampleRate);
+                lock (gate) Add(mix, buffer, size, job.Origin, track.Volume, def.Loop);
             }
-            else
+            finally
             {
-                int n = Math.Min(b.Length, length);
-                for (int i = 0; i < n; i++) mix[i] += b[i] * volume;
+                System.Buffers.ArrayPool<double>.Shared.Return(buffer);
             }
         }
+
+        if (jobs.Count > 1 && work > 2 * JobWork) Parallel.ForEach(jobs, Run);
+        else foreach (var job in jobs) Run(job);
         return mix;
     }
 
-    private static float[] Finish(double[] mix, SoundDefinition def, int sampleRate)
+    /// <summary>Adds <paramref name="count"/> samples of <paramref name="src"/> at <paramref name="at"/>; a loop
+    /// folds what runs past the end back onto the start.</summary>
+    private static void Add(float[] dest, double[] src, int count, int at, double volume, bool loop)
     {
-        double peak = 0;
-        foreach (double v in mix) peak = Math.Max(peak, Math.Abs(v));
-        double scale = peak > 1e-12 ? PeakLimit * def.Gain / peak : 0;
+        int length = dest.Length;
+        if (loop)
+        {
+            int p = at % length;
+            for (int i = 0; i < count; i++)
+            {
+                dest[p] += (float)(src[i] * volume);
+                if (++p == length) p = 0;
+            }
+        }
+        else
+        {
+            int n = Math.Min(count, length - at);
+            for (int i = 0; i < n; i++) dest[at + i] += (float)(src[i] * volume);
+        }
+    }
+
+    /// <summary>Splits a track's notes, in time order, into jobs of similar size (one job when
+    /// <paramref name="split"/> is false: an echo needs the whole track); returns the work in voice-samples.</summary>
+    private static long PlanTrack(Track track, int index, int sr, List<Job> jobs, bool split)
+    {
+        var inst = track.Instrument;
+        double release = Math.Max(MinRelease, inst.Envelope.Release);
+        var ordered = track.Notes.Select((n, i) => (Index: i, Note: n)).OrderBy(p => p.Note.Start).ToList();
+        long total = 0, work = 0;
+        var current = new List<(int, NoteEvent)>();
+        int origin = 0, end = 0;
+        foreach (var (i, note) in ordered)
+        {
+            int s = (int)Math.Round(note.Start * sr);
+            int e = s + VoiceLength(note, inst, sr) + 2;
+            if (current.Count == 0) { origin = s; end = e; }
+            current.Add((i, note));
+            end = Math.Max(end, e);
+            long w = (long)Math.Max(1, note.Frequencies.Count) * (e - s);
+            work += w;
+            total += w;
+            if (split && work >= JobWork)
+            {
+                jobs.Add(new Job { Track = index, Notes = current, Origin = origin, Length = end - origin });
+                current = new List<(int, NoteEvent)>();
+                work = 0;
+            }
+        }
+        if (current.Count > 0) jobs.Add(new Job { Track = index, Notes = current, Origin = origin, Length = end - origin });
+        return total;
+    }
+
+    /// <summary>Samples a voice sounds for: to the end of its release, or of its decay when it dies away by itself.</summary>
+    private static int VoiceLength(NoteEvent note, Instrument inst, int sr)
+    {
+        var env = inst.Envelope;
+        int gateN = Math.Max(1, (int)Math.Round(note.Duration * sr));
+        int attackN = Math.Max(1, (int)Math.Round(Math.Max(MinAttack, env.Attack) * sr));
+        int decayN = (int)Math.Round(env.Decay * sr);
+        int releaseN = Math.Max(1, (int)Math.Round(Math.Max(MinRelease, env.Release) * sr));
+        return env.Sustain <= 0 && gateN >= attackN + decayN ? attackN + decayN : gateN + releaseN;
+    }
+
+    private static float[] Finish(float[] mix, SoundDefinition def, int sampleRate)
+    {
+        float peak = 0;
+        foreach (float v in mix) peak = Math.Max(peak, Math.Abs(v));
+        float scale = peak > 1e-12f ? (float)(PeakLimit * def.Gain / peak) : 0;
 
         int length = mix.Length;
         if (!def.Loop && def.Length == null)
-        {
-            float threshold = SilenceLevel;
-            while (length > 1 && Math.Abs(mix[length - 1] * scale) < threshold) length--;
-        }
-        var samples = new float[length];
-        for (int i = 0; i < length; i++) samples[i] = (float)(mix[i] * scale);
+            while (length > 1 && Math.Abs(mix[length - 1] * scale) < SilenceLevel) length--;
+        var samples = length == mix.Length ? mix : mix[..length];
+        for (int i = 0; i < samples.Length; i++) samples[i] *= scale;
 
         double fadeIn = def.Loop ? LoopFadeSeconds : FadeInSeconds;
         double fadeOut = def.Loop ? LoopFadeSeconds : FadeOutSeconds;
@@ -91,29 +186,6 @@ public static class Synthesizer
             if (atStart) s[i] *= g;
             else s[s.Length - 1 - i] *= g;
         }
-    }
-
-    private static double[] RenderTrack(SoundDefinition def, int index, int sampleRate)
-    {
-        var track = def.Tracks[index];
-        var inst = track.Instrument;
-        double release = Math.Max(MinRelease, inst.Envelope.Release);
-        double end = track.Length;
-        foreach (var n in track.Notes) end = Math.Max(end, n.Start + n.Duration);
-        double echoTail = inst.Echo is { } echo ? EchoTail(echo) : 0;
-        var buffer = new double[(int)Math.Ceiling((end + release + echoTail) * sampleRate) + 2];
-
-        for (int n = 0; n < track.Notes.Count; n++)
-        {
-            var note = track.Notes[n];
-            if (note.Frequencies.Count == 0)
-                RenderVoice(buffer, note, 0, inst, sampleRate, Seed(def.Seed, index, n, 0));
-            else
-                for (int v = 0; v < note.Frequencies.Count; v++)
-                    RenderVoice(buffer, note, note.Frequencies[v], inst, sampleRate, Seed(def.Seed, index, n, v));
-        }
-        if (inst.Echo != null) ApplyEcho(buffer, inst.Echo, sampleRate);
-        return buffer;
     }
 
     private static uint Seed(int soundSeed, int track, int note, int voice)
@@ -137,51 +209,89 @@ public static class Synthesizer
         return Math.Min(6.0, Math.Max(1, repeats) * echo.Delay);
     }
 
-    private static void ApplyEcho(double[] buffer, Echo echo, int sampleRate)
+    private static void ApplyEcho(double[] buffer, int count, Echo echo, int sampleRate)
     {
         int d = Math.Max(1, (int)Math.Round(echo.Delay * sampleRate));
-        if (d >= buffer.Length || echo.Mix <= 0) return;
+        if (d >= count || echo.Mix <= 0) return;
         // Each pass through the delay line is a little duller, as an echo off a wall is.
         double a = 1 - Math.Exp(-2 * Math.PI * 3500.0 / sampleRate);
-        var line = new double[buffer.Length];
+        double[] line = System.Buffers.ArrayPool<double>.Shared.Rent(count);
+        Array.Clear(line, 0, count);
         double lp = 0;
-        for (int i = d; i < buffer.Length; i++)
+        for (int i = d; i < count; i++)
         {
             double input = echo.Mix * buffer[i - d] + echo.Feedback * line[i - d];
             lp += a * (input - lp);
             line[i] = lp;
         }
-        for (int i = 0; i < buffer.Length; i++) buffer[i] += line[i];
+        for (int i = 0; i < count; i++) buffer[i] += line[i];
+        System.Buffers.ArrayPool<double>.Shared.Return(line);
     }
 
-    /// <summary>Adds one voice (one pitch of a note or chord) into the track buffer.</summary>
-    private static void RenderVoice(double[] buffer, NoteEvent note, double frequency, Instrument inst, int sr, uint seed)
+    /// <summary>A chain of up to four one-pole filter stages.</summary>
+    private struct Poles
+    {
+        private double _s0, _s1, _s2, _s3;
+
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public double LowPass(double x, double a, int n)
+        {
+            _s0 += a * (x - _s0);
+            if (n == 1) return _s0;
+            _s1 += a * (_s0 - _s1);
+            if (n == 2) return _s1;
+            _s2 += a * (_s1 - _s2);
+            if (n == 3) return _s2;
+            _s3 += a * (_s2 - _s3);
+            return _s3;
+        }
+
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public double HighPass(double x, double a, int n)
+        {
+            _s0 += a * (x - _s0); x -= _s0;
+            if (n == 1) return x;
+            _s1 += a * (x - _s1); x -= _s1;
+            if (n == 2) return x;
+            _s2 += a * (x - _s2); x -= _s2;
+            if (n == 3) return x;
+            _s3 += a * (x - _s3); x -= _s3;
+            return x;
+        }
+    }
+
+    /// <summary>Values that change slowly (vibrato, filter sweeps) are worked out once per block of samples.</summary>
+    private const int ControlBlock = 16;
+
+    /// <summary>Adds one voice (one pitch of a note or chord) into the first <paramref name="count"/> samples of a buffer that starts at sample <paramref name="origin"/>.</summary>
+    private static void RenderVoice(double[] buffer, int count, int origin, NoteEvent note, double frequency, Instrument inst, int sr, uint seed)
     {
         var env = inst.Envelope;
         double attack = Math.Max(MinAttack, env.Attack);
-        double decay = env.Decay;
         double sustain = env.Sustain;
         double release = Math.Max(MinRelease, env.Release);
         double gate = note.Duration;
 
-        int start = (int)Math.Round(note.Start * sr);
+        int start = (int)Math.Round(note.Start * sr) - origin;
         int gateN = Math.Max(1, (int)Math.Round(gate * sr));
         int attackN = Math.Max(1, (int)Math.Round(attack * sr));
-        int decayN = (int)Math.Round(decay * sr);
+        int decayN = (int)Math.Round(env.Decay * sr);
         int releaseN = Math.Max(1, (int)Math.Round(release * sr));
-        int total = sustain <= 0 && gateN >= attackN + decayN ? attackN + decayN : gateN + releaseN;
-        if (start >= buffer.Length) return;
-        total = Math.Min(total, buffer.Length - start);
+        int total = VoiceLength(note, inst, sr);
+        if (start < 0 || start >= count) return;
+        total = Math.Min(total, count - start);
 
         // Decay and release follow a curve that falls fast then eases out, reaching its target exactly.
         const double k = 5.0;
         double ek = Math.Exp(-k);
+        double norm = 1 / (1 - ek);
         double decayMul = decayN > 0 ? Math.Exp(-k / decayN) : 0;
         double releaseMul = Math.Exp(-k / releaseN);
         double decayExp = 1, releaseExp = 1, gateLevel = 0;
 
         // Pitch: the written note, or the slide's own start; a slide moves evenly in pitch (exponentially in Hz).
-        bool noise = inst.Wave == Waveform.Noise;
+        var wave = inst.Wave;
+        bool noise = wave == Waveform.Noise;
         double f = frequency > 0 ? frequency : 440;
         double slideMul = 1;
         int slideN = 0;
@@ -194,37 +304,62 @@ public static class Synthesizer
             slideMul = Math.Pow(to / from, 1.0 / slideN);
         }
 
-        double vibRate = 0, vibDepth = 0;
+        double vibStep = 0, vibDepth = 0;
         int vibDelayN = 0, vibRampN = 1;
         if (inst.Vibrato is { } vib)
         {
-            vibRate = 2 * Math.PI * vib.Rate / sr;
+            vibStep = 2 * Math.PI * vib.Rate / sr;
             vibDepth = vib.Depth / 12.0 * Math.Log(2);
             vibDelayN = (int)Math.Round(vib.Delay * sr);
             vibRampN = Math.Max(1, (int)(0.15 * sr));
         }
+        double vibMul = 1;
 
-        // Filters: one-pole stages, the cutoff (if it sweeps) moving evenly in pitch over the note.
         var lp = inst.LowPass;
         var hp = inst.HighPass;
         int poles = inst.Poles;
-        Span<double> lpState = stackalloc double[poles];
-        Span<double> hpState = stackalloc double[poles];
-        lpState.Clear();
-        hpState.Clear();
-        double lpA = 0, hpA = 0;
+        var lpChain = new Poles();
+        var hpChain = new Poles();
+        double nyquist = sr * 0.5;
+        double lpA = lp != null ? OnePole(lp.From, sr, nyquist) : 0;
+        double hpA = hp != null ? OnePole(hp.From, sr, nyquist) : 0;
+        bool lpSweeps = lp != null && lp.From != lp.To;
+        bool hpSweeps = hp != null && hp.From != hp.To;
 
-        var harmonics = inst.Harmonics;
-        bool simple = harmonics.Count == 1;
-        double h0 = harmonics[0];
-        double nyquistGuard = 0.45 * sr;
+        double[] harmonics = inst.Harmonics as double[] ?? inst.Harmonics.ToArray();
+        int harmonicCount = harmonics.Length;
+        double guard = 0.45 * sr;
         double amp = inst.Volume * note.Velocity;
+        double duty = inst.Duty;
         double phase = 0;
+        double zs = 0, zc = 1, rotSin = 0, rotCos = 1;
         uint rng = seed;
-        double nyq = sr * 0.5;
 
         for (int i = 0; i < total; i++)
         {
+            if (i % ControlBlock == 0)
+            {
+                double t = (double)i / sr;
+                if (lpSweeps) lpA = OnePole(SweepAt(lp!, t, gate), sr, nyquist);
+                if (hpSweeps) hpA = OnePole(SweepAt(hp!, t, gate), sr, nyquist);
+                if (vibDepth > 0 && i >= vibDelayN)
+                {
+                    double ramp = Math.Min(1.0, (double)(i - vibDelayN) / vibRampN);
+                    vibMul = Math.Exp(vibDepth * ramp * Math.Sin(vibStep * (i - vibDelayN)));
+                }
+                // Harmonics above the guard would fold back as harsh tones: leave them out.
+                harmonicCount = harmonics.Length;
+                while (harmonicCount > 1 && f * vibMul * harmonicCount > guard) harmonicCount--;
+                if (wave == Waveform.Sine)
+                {
+                    // A sine turns a point round the circle; the step is set once per block and the point kept on the circle.
+                    (rotSin, rotCos) = Math.SinCos(2 * Math.PI * f * vibMul / sr);
+                    double mag = Math.Sqrt(zs * zs + zc * zc);
+                    zs /= mag;
+                    zc /= mag;
+                }
+            }
+
             // envelope
             double level;
             if (i < gateN)
@@ -232,7 +367,7 @@ public static class Synthesizer
                 if (i < attackN) level = (double)i / attackN;
                 else if (i < attackN + decayN)
                 {
-                    level = sustain + (1 - sustain) * (decayExp - ek) / (1 - ek);
+                    level = sustain + (1 - sustain) * (decayExp - ek) * norm;
                     decayExp *= decayMul;
                 }
                 else level = sustain;
@@ -240,16 +375,8 @@ public static class Synthesizer
             }
             else
             {
-                level = gateLevel * Math.Max(0, (releaseExp - ek) / (1 - ek));
+                level = gateLevel * Math.Max(0, (releaseExp - ek) * norm);
                 releaseExp *= releaseMul;
-            }
-
-            // filter coefficients, refreshed every 32 samples
-            if ((i & 31) == 0)
-            {
-                double t = (double)i / sr;
-                if (lp != null) lpA = OnePole(SweepAt(lp, t, gate), sr, nyq);
-                if (hp != null) hpA = OnePole(SweepAt(hp, t, gate), sr, nyq);
             }
 
             double x;
@@ -260,37 +387,42 @@ public static class Synthesizer
             }
             else
             {
-                double fi = f;
+                double fi = f * vibMul;
                 if (i < slideN) f *= slideMul;
-                if (vibDepth > 0 && i >= vibDelayN)
-                {
-                    double ramp = Math.Min(1.0, (double)(i - vibDelayN) / vibRampN);
-                    fi *= Math.Exp(vibDepth * ramp * Math.Sin(vibRate * (i - vibDelayN)));
-                }
                 double dt = fi / sr;
-                if (simple)
-                    x = h0 * Wave(inst.Wave, phase, dt, inst.Duty);
+                if (wave == Waveform.Sine)
+                {
+                    double s1 = zs, c1 = zc;
+                    zs = s1 * rotCos + c1 * rotSin;
+                    zc = c1 * rotCos - s1 * rotSin;
+                    x = harmonics[0] * s1;
+                    double s = s1, c = c1;
+                    for (int h = 1; h < harmonicCount; h++)
+                    {
+                        double sn = s * c1 + c * s1;
+                        c = c * c1 - s * s1;
+                        s = sn;
+                        x += harmonics[h] * s;
+                    }
+                }
                 else
                 {
-                    x = 0;
-                    for (int h = 0; h < harmonics.Count; h++)
+                    x = harmonics[0] * Wave(wave, phase, dt, duty);
+                    for (int h = 1; h < harmonicCount; h++)
                     {
                         double w = harmonics[h];
                         if (w == 0) continue;
                         int m = h + 1;
-                        if (fi * m > nyquistGuard) break;
                         double p = phase * m;
-                        x += w * Wave(inst.Wave, p - Math.Floor(p), dt * m, inst.Duty);
+                        x += w * Wave(wave, p - Math.Floor(p), dt * m, duty);
                     }
                 }
                 phase += dt;
-                if (phase >= 1) phase -= Math.Floor(phase);
+                if (phase >= 1) phase -= 1;
             }
 
-            if (lp != null)
-                for (int s = 0; s < poles; s++) { lpState[s] += lpA * (x - lpState[s]); x = lpState[s]; }
-            if (hp != null)
-                for (int s = 0; s < poles; s++) { hpState[s] += hpA * (x - hpState[s]); x -= hpState[s]; }
+            if (lp != null) x = lpChain.LowPass(x, lpA, poles);
+            if (hp != null) x = hpChain.HighPass(x, hpA, poles);
 
             buffer[start + i] += x * level * amp;
         }
@@ -309,6 +441,7 @@ public static class Synthesizer
 
     /// <summary>One sample of a wave at <paramref name="phase"/> (0 to 1); square and saw are band-limited
     /// (polyBLEP) so high notes stay smooth instead of fizzing. No wave carries a DC offset.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal static double Wave(Waveform wave, double phase, double dt, double duty)
     {
         switch (wave)
@@ -341,6 +474,7 @@ public static class Synthesizer
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static double PolyBlep(double t, double dt)
     {
         if (dt <= 0) return 0;
