@@ -48,10 +48,15 @@ public sealed class HeadlessHost : IHostServices, IScriptHost, IDisposable
     public ITextMeasurer TextMeasurer { get; set; } = new ApproximateTextMeasurer();
     public InputState Input => _input;
 
-    private GameEngine NewEngine() => new(_registry, this, new EngineOptions
+    private GameEngine NewEngine()
     {
-        AssetsFolder = AssetsFolder, ContentFolder = ContentFolder, DataFolder = DataFolder, RandomSeed = Seed,
-    });
+        var engine = new GameEngine(_registry, this, new EngineOptions
+        {
+            AssetsFolder = AssetsFolder, ContentFolder = ContentFolder, DataFolder = DataFolder, RandomSeed = Seed,
+        });
+        engine.SetScreenSize(_input.WindowWidth, _input.WindowHeight);
+        return engine;
+    }
 
     // ---- running ---------------------------------------------------------------------------------
 
