@@ -102,6 +102,20 @@ public sealed class HeadlessHost : IHostServices, IScriptHost, IDisposable
         return true;
     }
 
+    /// <summary>Runs frames until the condition holds, letting real time pass between frames so that work off the
+    /// main thread (the analytics start-up) can finish; false if it did not within the time limit.</summary>
+    public bool RunUntilSettled(Func<bool> condition, TimeSpan limit)
+    {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (watch.Elapsed > limit) return false;
+            Step();
+            Thread.Sleep(1);
+        }
+        return true;
+    }
+
     /// <summary>Plays a whole input script; returns its runner with the checks' results.</summary>
     public ScriptRunner RunScript(InputScript script, float maxSeconds = 600)
     {

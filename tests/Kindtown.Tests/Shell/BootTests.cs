@@ -114,7 +114,7 @@ public class AnalyticsEventTests
     public void A_consent_check_error_is_logged_as_one_message_and_the_game_goes_on()
     {
         using var w = new GameWorld(beforeStart: h => h.Engine.Analytics.FailConsentCheckWith = new ConsentCheckException("no consent service"));
-        w.Advance(0.5f);
+        Assert.True(w.Host.RunUntilSettled(() => w.Engine.Log.Lines.Any(l => l.StartsWith(InitVestraAnalytics.ErrorPrefix)), TimeSpan.FromSeconds(10)));
         var line = Assert.Single(w.Engine.Log.Lines, l => l.StartsWith(InitVestraAnalytics.ErrorPrefix));
         Assert.Contains("ConsentCheckException: no consent service", line);
         w.Advance(1);
