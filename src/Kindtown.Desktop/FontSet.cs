@@ -142,18 +142,33 @@ internal sealed class FontSet : ITextMeasurer, IDisposable
         // Lines are laid out top to bottom at their line height; the glyph box (one size high) sits in the middle.
         float lineHeight = t.Lines.Count > 1 ? t.Lines[1].Position.Y - t.Lines[0].Position.Y : t.Size * Engine.UI.TextLayout.LineHeightFactor;
         float drop = Math.Max(0, (lineHeight - t.Size) / 2);
+        Span<byte> small = stackalloc byte[512];
         foreach (var line in t.Lines)
         {
             if (line.Text.Length == 0) continue;
             var at = new Vector2(line.Position.X, line.Position.Y + drop);
-            if (t.OutlineWidth > 0 && outline.A > 0)
-                for (int i = 0; i < 8; i++)
+            // The line goes to the library as UTF-8 once, for the outline copies and the text itself.
+            int max = System.Text.Encoding.UTF8.GetMaxByteCount(line.Text.Length) + 1;
+            byte[]? rented = max > small.Length ? System.Buffers.ArrayPool<byte>.Shared.Rent(max) : null;
+            Span<byte> utf8 = rented ?? small;
+            int n = System.Text.Encoding.UTF8.GetBytes(line.Text, utf8);
+            utf8[n] = 0;
+            unsafe
+            {
+                fixed (byte* p = utf8)
                 {
-                    float a = i * MathF.PI / 4;
-                    var off = new Vector2(MathF.Cos(a), MathF.Sin(a)) * t.OutlineWidth;
-                    Raylib.DrawTextEx(font, line.Text, at + off, t.Size, 0, outline);
+                    var text = (sbyte*)p;
+                    if (t.OutlineWidth > 0 && outline.A > 0)
+                        for (int i = 0; i < 8; i++)
+                        {
+                            float a = i * MathF.PI / 4;
+                            var off = new Vector2(MathF.Cos(a), MathF.Sin(a)) * t.OutlineWidth;
+                            Raylib.DrawTextEx(font, text, at + off, t.Size, 0, outline);
+                        }
+                    if (color.A > 0) Raylib.DrawTextEx(font, text, at, t.Size, 0, color);
                 }
-            if (color.A > 0) Raylib.DrawTextEx(font, line.Text, at, t.Size, 0, color);
+            }
+            if (rented != null) System.Buffers.ArrayPool<byte>.Shared.Return(rented);
         }
     }
 

@@ -14,6 +14,10 @@ internal static class RasterPlan
     /// <summary>A raster larger than this on a side is made in tiles.</summary>
     public const int MaxWholeSide = 2048;
     public const int TileSide = 512;
+    /// <summary>Pixels drawn beyond each side of a tile and not shown: the renderer's anti-aliasing differs within a
+    /// few pixels of a raster's border, so a tile is cut from the middle of a larger raster and meets its neighbours
+    /// without a seam (and filtering reads real neighbours at the seam).</summary>
+    public const int TileGutter = 8;
     /// <summary>Longest side of the small whole raster a tiled picture keeps to show while its tiles are made.</summary>
     public const int OverviewSide = 1024;
 

@@ -200,7 +200,7 @@ internal sealed class SpriteCache : IDisposable
             iy = key.Ty * RasterPlan.TileSide;
             iw = Math.Min(RasterPlan.TileSide, fw - ix);
             ih = Math.Min(RasterPlan.TileSide, fh - iy);
-            gutter = 1;
+            gutter = RasterPlan.TileGutter;
             x = ix - gutter; y = iy - gutter; w = iw + 2 * gutter; h = ih + 2 * gutter;
         }
         var job = new Job

@@ -110,7 +110,7 @@ internal sealed class WindowHost : IHostServices, IScriptHost, IDisposable
         Trace("sound ready");
         _engine = NewEngine();
         _engine.Start(_firstScene);
-        Trace($"scene {_firstScene} built");
+        Trace($"game started on scene {_firstScene}");
 
         ScriptRunner? runner = script == null ? null : new ScriptRunner(script, this, Console.WriteLine);
         bool windowClosed = false;

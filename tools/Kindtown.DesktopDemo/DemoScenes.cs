@@ -226,6 +226,10 @@ public static class DemoScenes
         src.playOnAwake = true;
         s.engine.Ui.ClickClip = Tones.Pop("click");
         s.CreateObject("busy").AddComponent<Busy>();
+        var keys = s.CreateObject("keys").AddComponent<DemoKeys>();
+        keys.label = Label(canvas, "screen mode", "", 22, Navy, new Vector2(0, 1), new Vector2(24, -8), new Vector2(600, 30),
+            align: TextAnchor.LowerLeft);
+        keys.label.gameObject.rect!.pivot = new Vector2(0, 1);
     }
 
     // ---- bench -----------------------------------------------------------------------------------
@@ -298,6 +302,27 @@ public sealed class ClickCounter : Component
     private void Show()
     {
         if (label != null) label.text = $"Taps: {Store.GetInt("clicks", 0)}";
+    }
+}
+
+/// <summary>F11: full screen; 1–9: the offered window sizes; 0: the next graphics quality.</summary>
+public sealed class DemoKeys : Component
+{
+    public Text? label;
+
+    protected override void Update()
+    {
+        if (Input.GetKeyDown(Kindtown.Engine.Input.Key.F11)) Screen.fullScreen = !Screen.fullScreen;
+        var sizes = Screen.resolutions;
+        for (int i = 0; i < 9 && i < sizes.Count; i++)
+            if (Input.GetKeyDown(Kindtown.Engine.Input.Key.Digit1 + i)) Screen.SetResolution(sizes[i].width, sizes[i].height, false, sizes[i].refreshRate);
+        if (Input.GetKeyDown(Kindtown.Engine.Input.Key.Digit0)) Screen.qualityLevel = (Screen.qualityLevel + 1) % Screen.qualityNames.Length;
+        if (label != null)
+        {
+            var r = Screen.currentResolution;
+            label.text = $"{Screen.width}×{Screen.height} {(Screen.fullScreen ? "full screen" : "window")} {r.refreshRate:0} Hz · " +
+                         $"quality {Screen.qualityNames[Screen.qualityLevel]} · sizes {string.Join(" ", sizes.Select(z => $"{z.width}×{z.height}"))}";
+        }
     }
 }
 
