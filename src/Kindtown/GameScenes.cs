@@ -14,5 +14,6 @@ public static class GameScenes
     public static SceneRegistry CreateRegistry() => new SceneRegistry()
         .Register(Boot, BootScenes.BuildBoot)
         .Register(SceneHandOver.Loading, BootScenes.BuildLoading)
-        .Register(SceneHandOver.Title, TitleScene.Build);
+        .Register(SceneHandOver.Title, TitleScene.Build)
+        .Register(SceneHandOver.Neighborhood, NeighborhoodScene.Build);
 }

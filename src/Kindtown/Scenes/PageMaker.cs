@@ -63,7 +63,7 @@ public sealed class PageMaker
         Ui.Picture(Ui.Fill(pic, "art", celebrate ? 24 : 0), _engine.Sprites.Get(picture));
         yield return pic;
         var text = Ui.Box(holder, name + "-text", Ui.TopLeft, new Vector2(510, 70), new Vector2(540, 400));
-        Ui.Label(text, words, 38, Palette.Navy, TextAnchor.MiddleLeft);
+        Ui.Label(text, words, 42, Palette.Navy, TextAnchor.MiddleLeft);
         yield return text;
     }
 

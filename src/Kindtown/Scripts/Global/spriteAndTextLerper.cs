@@ -41,20 +41,22 @@ public class spriteAndTextLerper : Component
     public Image? image;
     private Color fThisColor = Color.White;
 
-    /// <summary>The element's colour; setting it applies it at once to the sprite, else the text, else the image.
-    /// An interface element whose object carries a canvas group fades as a whole: the group takes the alpha too,
-    /// so a button's label and icon fade with it.</summary>
+    /// <summary>An interface element whose object carries a canvas group fades as a whole (a button with its
+    /// label and icon): the group is then the element, and only its alpha is used.</summary>
+    public CanvasGroup? group;
+
+    /// <summary>The element's colour; setting it applies it at once to the sprite, else the text, else the image
+    /// (or, for a canvas group, its alpha).</summary>
     public Color thisColor
     {
         get => fThisColor;
         set
         {
             fThisColor = value;
-            if (spriteRenderer != null) spriteRenderer.color = value;
+            if (group != null) group.alpha = value.a;
+            else if (spriteRenderer != null) spriteRenderer.color = value;
             else if (text != null) text.color = value;
             else if (image != null) image.color = value;
-            var group = GetComponent<CanvasGroup>();
-            if (group != null) group.alpha = value.a;
         }
     }
 
@@ -64,9 +66,10 @@ public class spriteAndTextLerper : Component
         spriteRenderer = GetComponent<SpriteRenderer>();
         if (spriteRenderer == null) text = GetComponent<Text>();
         if (spriteRenderer == null && text == null) image = GetComponent<Image>();
-        if (spriteRenderer == null && text == null && image == null)
+        group = GetComponent<CanvasGroup>();
+        if (spriteRenderer == null && text == null && image == null && group == null)
             throw new InvalidOperationException("a fader needs a sprite, a text or an image on its object");
-        thisColor = spriteRenderer?.color ?? text?.color ?? image!.color;
+        thisColor = group != null ? Color.White.WithAlpha(group.alpha) : spriteRenderer?.color ?? text?.color ?? image!.color;
         if (!waitForTrigger) pullTrigger(false);
     }
 
