@@ -11,8 +11,12 @@ public static class BootScenes
     /// <summary>The words shown while the game gets ready.</summary>
     public const string LoadingWords = "Loading…";
 
+    /// <summary>The title's music and sounds, rendered while the boot scene waits so the title starts at once.</summary>
+    public static readonly string[] TitleSounds = ["intro", "menu-loop", "click", "pop"];
+
     public static void BuildBoot(Scene scene)
     {
+        _ = scene.engine.Sounds.PreRenderAsync(TitleSounds.Where(scene.engine.Sounds.Contains));
         Camera(scene);
         var analytics = scene.CreateObject("analytics");
         analytics.AddComponent<InitVestraAnalytics>();
