@@ -96,6 +96,7 @@ public partial class gameController
         if (avatar == null || walker == null || marker == null) return;
         if (System.Numerics.Vector3.DistanceSquared(avatar.position, marker.position) < 9.9999994e-11f) return;
         avatar.position = marker.position;
+        walker.currentPath.Clear(); // the waypoints still ahead would walk it back along the way it came
         walker.newDestination(marker.position, true);
     }
 }
