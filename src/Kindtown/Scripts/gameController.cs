@@ -118,6 +118,7 @@ public partial class gameController : Component
         avatarMale = male;
         loadSettings();
         loadSavedGame();
+        stepOffBlockedCell();
         if (Store.GetInt("gameSaved", 0) == 0)
         {
             Store.SetInt("gameSaved", 1);
@@ -134,6 +135,35 @@ public partial class gameController : Component
         if (indicator != null) indicator.position = avatar.position;
         var cam = engine.MainCamera;
         if (cam != null) cam.transform.position = cameraPositionInBounds(avatarCameraPosition(), cameraBounds);
+    }
+
+    /// <summary>
+    /// A tap the avatar cannot walk to (a tree's trunk, the fountain) is saved all the same, so a later launch
+    /// could put it where no path starts, able to move only within that one cell. Once the grid is built, an
+    /// avatar on a blocked cell or off the grid steps to the centre of the nearest cell it can walk on, and that
+    /// point is saved instead.
+    /// </summary>
+    public void stepOffBlockedCell()
+    {
+        var grid = GridRect.sharedGridRect;
+        if (avatar == null || grid == null || grid.passableCells.Count == 0) return;
+        var here = grid.CellForPostion(avatar.position);
+        if (here != null && !here.impassable) return;
+        GridRectCell? nearest = null;
+        float best = float.MaxValue;
+        foreach (var cell in grid.passableCells.Values)
+        {
+            float d = Vector2.DistanceSquared(new Vector2(cell.transform.position.X, cell.transform.position.Y),
+                new Vector2(avatar.position.X, avatar.position.Y));
+            if (d < best) (best, nearest) = (d, cell);
+        }
+        var c = nearest!.transform.position;
+        var p = new Vector3(c.X, c.Y, c.Y);
+        avatar.position = p;
+        var indicator = characterMoveAndAnimateScript?.destinationIndicator;
+        if (indicator != null) indicator.position = p;
+        moveCamera(avatarCameraPosition());
+        saveAvatarPosition(p);
     }
 
     /// <summary>Stores the point the avatar was just sent to; its depth is its y, as always while it walks.</summary>

@@ -140,6 +140,53 @@ public class StartUpTests
         Assert.True(map.ViewInsideMap());
     }
 
+    [Theory]
+    [InlineData("a tree")]
+    [InlineData("the fountain")]
+    [InlineData("off the map")]
+    public void A_saved_point_where_no_walk_can_start_moves_the_avatar_to_the_nearest_walkable_cell(string where)
+    {
+        var props = MapLayout.Load(MapLayout.DefaultPath).props.Where(p => p.footprint != null).ToList();
+        var blocked = where switch
+        {
+            "a tree" => props.First(p => p.art.Contains("tree")).footprint!.Value,
+            "the fountain" => props.First(p => p.art.Contains("fountain")).footprint!.Value,
+            _ => new MapRect(2500, 0, 2500, 0),
+        };
+        var saved = new Vector2((blocked.x0 + blocked.x1) / 2, (blocked.y0 + blocked.y1) / 2);
+
+        // The tap that saved it: the avatar could not walk there and stayed where it was.
+        using (var before = new MapWorld())
+        {
+            before.Gc.onMouseUp(new Vector3(saved, 0));
+            Assert.False(before.Walker.isMoving);
+            Assert.Equal(saved.X, before.Store.GetFloat("avatarX", 0));
+        }
+
+        using var map = new MapWorld(store: s =>
+        {
+            s.SetFloat("avatarX", saved.X);
+            s.SetFloat("avatarY", saved.Y);
+            s.SetFloat("avatarZ", saved.Y);
+        });
+        var at = map.Avatar.position;
+        var cell = map.Walker.calcCurrentCell();
+        Assert.NotNull(cell);
+        Assert.False(cell.impassable);
+        Assert.Equal(MapWorld.Xy(cell.transform.position), MapWorld.Xy(at));
+        Assert.Equal(at.Y, at.Z);
+        float nearest = GridRect.sharedGridRect!.passableCells.Values.Min(c => Vector2.Distance(MapWorld.Xy(c.transform.position), saved));
+        Assert.Equal(nearest, Vector2.Distance(MapWorld.Xy(at), saved), 3);
+        Assert.Equal((at.X, at.Y), (map.Store.GetFloat("avatarX", 0), map.Store.GetFloat("avatarY", 0)));
+        Assert.Equal(MapWorld.Xy(at), MapWorld.Xy(map.Walker.destinationIndicator!.position));
+        Assert.True(map.ViewInsideMap());
+
+        map.Walker.newDestinationUsingPathfinding(new Vector3(0, 0, 0)); // and it can walk again
+        Assert.True(map.Walker.isMoving);
+        Assert.True(map.WalkToEnd());
+        Assert.Equal(Vector3.Zero, map.Avatar.position);
+    }
+
     [Fact]
     public void The_main_menu_button_writes_skip_intro_then_leaves_through_the_loading_scene_for_the_title()
     {
