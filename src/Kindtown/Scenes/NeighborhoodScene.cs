@@ -72,7 +72,7 @@ public static class NeighborhoodScene
         cell.AddComponent<GridRectCell>();
         var cellSprite = cell.AddComponent<SpriteRenderer>();
         cellSprite.sprite = art.Get("debug/cell.svg");
-        cellSprite.sortingOrder = MarkerOrder - 1;
+        cellSprite.sortingOrder = PinOrder - 1; // the F3 view lies over the buildings, so footprints can be checked against their art
         grid.cellPrefab = cell;
         grid.passableCellColor = Color.Clear;
         grid.impassableCellColor = Color.Clear;
