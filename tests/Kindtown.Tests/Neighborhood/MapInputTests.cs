@@ -11,9 +11,9 @@ public class MapInputTests
     /// <summary>At this camera size one world unit is one pixel of the 1280 × 720 screen.</summary>
     private const float OnePixelPerUnit = 360;
 
-    private static MapWorld PixelMap(Action<gameController>? authored = null, Action<Engine.Storage.SavedState>? store = null)
+    private static MapWorld PixelMap()
     {
-        var map = new MapWorld(authored: authored, store: store);
+        var map = new MapWorld();
         map.Gc.zoomCamera(OnePixelPerUnit);
         return map;
     }
@@ -48,7 +48,7 @@ public class MapInputTests
     [InlineData("15,20", true)] // exactly 25 units
     [InlineData("60,-30 120,-40", true)]
     [InlineData("30,0 5,0", true)] // once a drag, always a drag: back near the press point it is still no tap
-    public void A_press_that_moves_less_than_25_units_is_a_tap_that_walks_and_more_is_a_drag_that_moves_the_map(string way, bool drag)
+    public void A_press_moved_less_than_25_units_is_a_tap_that_walks_and_25_or_more_a_drag_that_moves_the_map(string way, bool drag)
     {
         using var map = PixelMap();
         var press = new Vector2(400, 500);
