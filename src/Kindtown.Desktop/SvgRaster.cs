@@ -49,19 +49,26 @@ internal sealed unsafe class RasterPixels : IDisposable
 /// <summary>Turns SVG files into pixels with the same renderer the art is previewed with.</summary>
 internal static class SvgRaster
 {
-    // The SVG parser keeps caches of its own; parsing happens one file at a time, drawing in parallel.
-    private static readonly object ParseLock = new();
+    private static readonly object RetryLock = new();
 
+    /// <summary>Parses an SVG file. Files are parsed side by side (tried on all of the game's art, after a first
+    /// parse has set the parser up); should one still fail, it is parsed again alone before it counts as broken.</summary>
     public static SvgPicture Load(string path)
     {
-        lock (ParseLock)
+        try { return Parse(path); }
+        catch (Exception e) when (e is not FileNotFoundException and not DirectoryNotFoundException)
         {
-            var svg = new SKSvg();
-            var pic = svg.Load(path) ?? throw new InvalidDataException($"{path}: not a picture the SVG renderer can read");
-            var bounds = pic.CullRect;
-            if (bounds.Width <= 0 || bounds.Height <= 0) throw new InvalidDataException($"{path}: the picture is empty");
-            return new SvgPicture(pic, bounds);
+            lock (RetryLock) return Parse(path);
         }
+    }
+
+    private static SvgPicture Parse(string path)
+    {
+        var svg = new SKSvg();
+        var pic = svg.Load(path) ?? throw new InvalidDataException($"{path}: not a picture the SVG renderer can read");
+        var bounds = pic.CullRect;
+        if (bounds.Width <= 0 || bounds.Height <= 0) throw new InvalidDataException($"{path}: the picture is empty");
+        return new SvgPicture(pic, bounds);
     }
 
     /// <summary>Parses and draws a tiny picture, so that the first real one does not pay for loading the renderer.</summary>
@@ -70,8 +77,7 @@ internal static class SvgRaster
         const string tiny = "<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"8\" height=\"8\" viewBox=\"0 0 8 8\">" +
                             "<path d=\"M1 1 L7 1 L4 7 Z\" fill=\"#2a9d8f\" stroke=\"#3d2c2e\" stroke-width=\"1\"/>" +
                             "<ellipse cx=\"4\" cy=\"4\" rx=\"2\" ry=\"1\" fill-opacity=\"0.2\"/></svg>";
-        SKPicture? pic;
-        lock (ParseLock) pic = new SKSvg().FromSvg(tiny);
+        var pic = new SKSvg().FromSvg(tiny);
         if (pic == null) return;
         using var px = Render(new SvgPicture(pic, pic.CullRect), 8, 8, 0, 0, 8, 8);
     }

@@ -25,7 +25,8 @@ public static class DemoScenes
         return new SceneRegistry()
             .Register("demo", s => { BuildDemo(s); WithQuit(s); })
             .Register("bench", s => { BuildBench(s); WithQuit(s); })
-            .Register("zoom", s => { BuildZoom(s); WithQuit(s); });
+            .Register("zoom", s => { BuildZoom(s); WithQuit(s); })
+            .Register("big", s => { BuildBig(s); WithQuit(s); });
     }
 
     // ---- helpers ---------------------------------------------------------------------------------
@@ -265,6 +266,16 @@ public static class DemoScenes
 
     // ---- zoom ------------------------------------------------------------------------------------
 
+    /// <summary>A picture far larger than one texture from the first frame (about 3400 px), panned slowly.</summary>
+    public static void BuildBig(Scene s)
+    {
+        var cam = AddCamera(s);
+        cam.AddComponent<Pan>();
+        var go = s.CreateObject("card");
+        go.localScale = new Vector3(14, 14, 1);
+        go.AddComponent<SpriteRenderer>().sprite = s.engine.Sprites.Get("pictures/irl/102.svg");
+    }
+
     /// <summary>One picture zoomed from small to about 4000 px on screen and back, every 8 seconds.</summary>
     public static void BuildZoom(Scene s)
     {
@@ -341,6 +352,11 @@ public sealed class Wander : Component
         transform.localPosition = new Vector3(center.X + MathF.Cos(t) * radius, center.Y + MathF.Sin(t) * radius, transform.localPosition.Z);
         transform.localRotation = spin * Time.time;
     }
+}
+
+public sealed class Pan : Component
+{
+    protected override void Update() => transform.localPosition = new Vector3(MathF.Sin(Time.time * 0.5f) * 900, -200, -10);
 }
 
 public sealed class Zoomer : Component
