@@ -97,9 +97,10 @@ internal sealed class SpriteCache : IDisposable
     {
         _frame++;
         var sw = Stopwatch.StartNew();
-        LoadNewPictures(items);
+        bool newPictures = LoadNewPictures(items);
         foreach (var item in items)
             if (item is SpriteDraw d) Request(d, window);
+        bool waited = newPictures || _urgent.Count > 0;
         if (_urgent.Count > 0)
         {
             var urgent = _urgent.ToArray();
@@ -108,9 +109,9 @@ internal sealed class SpriteCache : IDisposable
             foreach (var job in urgent) Finish(job);
             UrgentRasters += urgent.Length;
         }
-        double urgentMs = sw.Elapsed.TotalMilliseconds;
-        TotalUrgentMs += urgentMs;
-        while (sw.Elapsed.TotalMilliseconds - urgentMs < UploadBudgetMs && _done.TryDequeue(out var job))
+        double waitedMs = sw.Elapsed.TotalMilliseconds;
+        if (waited) TotalUrgentMs += waitedMs;
+        while (sw.Elapsed.TotalMilliseconds - waitedMs < UploadBudgetMs && _done.TryDequeue(out var job))
             Finish(job);
         FrameRasterMs = sw.Elapsed.TotalMilliseconds;
     }
@@ -129,12 +130,12 @@ internal sealed class SpriteCache : IDisposable
     // ---- what a sprite needs ---------------------------------------------------------------------
 
     /// <summary>Parses, side by side, the pictures this frame shows for the first time.</summary>
-    private void LoadNewPictures(IReadOnlyList<DrawItem> items)
+    private bool LoadNewPictures(IReadOnlyList<DrawItem> items)
     {
         _newPaths.Clear();
         foreach (var item in items)
             if (item is SpriteDraw d && !_pictures.ContainsKey(d.Sprite.FullPath)) _newPaths.Add(d.Sprite.FullPath);
-        if (_newPaths.Count == 0) return;
+        if (_newPaths.Count == 0) return false;
         var paths = _newPaths.ToArray();
         var loaded = new Picture[paths.Length];
         Parallel.For(0, paths.Length, i =>
@@ -149,6 +150,7 @@ internal sealed class SpriteCache : IDisposable
             _pictures[paths[i]] = loaded[i];
             if (loaded[i].Error is { } error) _logError($"cannot draw '{paths[i]}': {error}");
         }
+        return true;
     }
 
     private Picture PictureOf(string path)

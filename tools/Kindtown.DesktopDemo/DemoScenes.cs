@@ -321,8 +321,18 @@ public sealed class DemoKeys : Component
 {
     public Text? label;
 
+    protected override void OnApplicationPause(bool paused) => Console.WriteLine($"demo: the game is {(paused ? "in the background" : "in front again")}");
+
     protected override void Update()
     {
+        // What the devices delivered, for trying input by hand.
+        foreach (var k in Enum.GetValues<Kindtown.Engine.Input.Key>())
+            if (Input.GetKeyDown(k)) Console.WriteLine($"demo: key {k} pressed{(Input.GetKey(k) ? "" : " and already let go")}");
+        var st = Input.State;
+        if (st.PointerPressed) Console.WriteLine($"demo: pointer pressed at {st.PointerPosition.X:0},{st.PointerPosition.Y:0}");
+        if (st.PointerReleased) Console.WriteLine($"demo: pointer released at {st.PointerPosition.X:0},{st.PointerPosition.Y:0}");
+        if (st.WheelNotches != 0) Console.WriteLine($"demo: wheel {st.WheelNotches:+0.#;-0.#}");
+        foreach (var t in st.Touches) Console.WriteLine($"demo: touch {t.fingerId} {t.phase} at {t.position.X:0},{t.position.Y:0}");
         if (Input.GetKeyDown(Kindtown.Engine.Input.Key.F11)) Screen.fullScreen = !Screen.fullScreen;
         var sizes = Screen.resolutions;
         for (int i = 0; i < 9 && i < sizes.Count; i++)
@@ -332,6 +342,7 @@ public sealed class DemoKeys : Component
         {
             var r = Screen.currentResolution;
             label.text = $"{Screen.width}×{Screen.height} {(Screen.fullScreen ? "full screen" : "window")} {r.refreshRate:0} Hz · " +
+                         $"{(Application.isFocused ? "focused" : "not focused")} · " +
                          $"quality {Screen.qualityNames[Screen.qualityLevel]} · sizes {string.Join(" ", sizes.Select(z => $"{z.width}×{z.height}"))}";
         }
     }
