@@ -67,12 +67,12 @@ public abstract class Component
     protected virtual void Awake() { }
     protected virtual void OnEnable() { }
     protected virtual void Start() { }
-    protected internal virtual void Update() { }
+    protected virtual void Update() { }
     protected virtual void OnDisable() { }
     protected virtual void OnDestroy() { }
-    protected internal virtual void OnApplicationQuit() { }
+    protected virtual void OnApplicationQuit() { }
     /// <summary>Called with true when the application goes to the background, false when it comes back.</summary>
-    protected internal virtual void OnApplicationPause(bool paused) { }
+    protected virtual void OnApplicationPause(bool paused) { }
 
     internal int StartOrder => StartOrders.For(GetType());
     internal bool HasUpdate => UpdateOverrides.For(GetType());
@@ -90,8 +90,9 @@ public abstract class Component
         {
             Awoken = true;
             engine.Invoke(this, "Awake", Awake);
+            if (IsDestroyed) return;
             engine.Register(this);
-            if (IsDestroyed || !gameObject.activeInHierarchy) return;
+            if (!gameObject.activeInHierarchy) return;
         }
         if (_enabled && !EnableCalled)
         {
@@ -109,6 +110,10 @@ public abstract class Component
             engine.Invoke(this, "OnDisable", OnDisable);
         }
     }
+
+    internal void RunUpdate() => Update();
+    internal void RunApplicationQuit() => OnApplicationQuit();
+    internal void RunApplicationPause(bool paused) => OnApplicationPause(paused);
 
     internal void RunStart()
     {

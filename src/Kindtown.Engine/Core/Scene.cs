@@ -25,6 +25,16 @@ public sealed class Scene
         return go;
     }
 
+    /// <summary>Creates the root of a screen-space user interface: a canvas filling the window.</summary>
+    public GameObject CreateCanvas(string objectName, int sortingOrder = 0)
+    {
+        var go = new GameObject(this, objectName, null, false);
+        go.rect = new UI.RectTransform(go);
+        go.AddComponent<UI.Canvas>().sortingOrder = sortingOrder;
+        go.SyncActivation();
+        return go;
+    }
+
     /// <summary>Creates a template: an object outside the tree, never active, drawn or updated, only copied by
     /// <see cref="GameEngine.Instantiate"/>. Its children are made with <see cref="GameObject.AddChild"/>.</summary>
     public GameObject CreateTemplate(string objectName, bool ui = false)

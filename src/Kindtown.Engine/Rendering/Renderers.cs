@@ -68,7 +68,7 @@ public sealed class ParticleEmitter : Component
         public float Age;
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         float dt = Time.deltaTime;
         for (int i = _particles.Count - 1; i >= 0; i--)
