@@ -51,24 +51,79 @@ internal static class SvgRaster
 {
     private static readonly object RetryLock = new();
 
-    /// <summary>Parses an SVG file. Files are parsed side by side (tried on all of the game's art, after a first
-    /// parse has set the parser up); should one still fail, it is parsed again alone before it counts as broken.</summary>
+    /// <summary>Where parsed pictures are kept between launches in the renderer's own recording format, which
+    /// reads back a hundred times faster than the SVG parses; null keeps nothing.</summary>
+    public static string? CacheFolder { get; set; }
+
+    // A recording is only read back by the renderer that made it.
+    private static readonly string CacheStamp =
+        $"{typeof(SKPicture).Assembly.GetName().Version}/{typeof(SKSvg).Assembly.GetName().Version}";
+
+    /// <summary>Parses an SVG file (or reads its recording from the cache). Files are parsed side by side (tried on
+    /// all of the game's art, after a first parse has set the parser up); should one still fail, it is parsed again
+    /// alone before it counts as broken.</summary>
     public static SvgPicture Load(string path)
     {
-        try { return Parse(path); }
+        var bytes = File.ReadAllBytes(path);
+        string? cached = CacheFolder == null ? null : Path.Combine(CacheFolder, CacheKey(bytes) + ".skp");
+        if (cached != null && ReadRecording(cached) is { } known) return known;
+        SvgPicture pic;
+        try { pic = Parse(path, bytes); }
         catch (Exception e) when (e is not FileNotFoundException and not DirectoryNotFoundException)
         {
-            lock (RetryLock) return Parse(path);
+            lock (RetryLock) pic = Parse(path, bytes);
         }
+        if (cached != null) WriteRecording(cached, pic.Picture);
+        return pic;
     }
 
-    private static SvgPicture Parse(string path)
+    private static SvgPicture Parse(string path, byte[] bytes)
     {
         var svg = new SKSvg();
-        var pic = svg.Load(path) ?? throw new InvalidDataException($"{path}: not a picture the SVG renderer can read");
+        using var stream = new MemoryStream(bytes, writable: false);
+        var pic = svg.Load(stream) ?? throw new InvalidDataException($"{path}: not a picture the SVG renderer can read");
         var bounds = pic.CullRect;
         if (bounds.Width <= 0 || bounds.Height <= 0) throw new InvalidDataException($"{path}: the picture is empty");
         return new SvgPicture(pic, bounds);
+    }
+
+    private static string CacheKey(byte[] bytes)
+    {
+        using var sha = System.Security.Cryptography.SHA256.Create();
+        sha.TransformBlock(bytes, 0, bytes.Length, null, 0);
+        var stamp = System.Text.Encoding.UTF8.GetBytes(CacheStamp);
+        sha.TransformFinalBlock(stamp, 0, stamp.Length);
+        return Convert.ToHexString(sha.Hash!)[..32].ToLowerInvariant();
+    }
+
+    private static SvgPicture? ReadRecording(string file)
+    {
+        try
+        {
+            if (!File.Exists(file)) return null;
+            using var data = SKData.Create(file);
+            var pic = data == null ? null : SKPicture.Deserialize(data);
+            if (pic == null || pic.CullRect.Width <= 0 || pic.CullRect.Height <= 0) return null;
+            return new SvgPicture(pic, pic.CullRect);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>Keeps a recording for the next launch; a cache that cannot be written is simply not kept.</summary>
+    private static void WriteRecording(string file, SKPicture pic)
+    {
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+            using var data = pic.Serialize();
+            var temp = $"{file}.{Environment.ProcessId}.{Environment.CurrentManagedThreadId}.tmp";
+            using (var fs = File.Create(temp)) data.SaveTo(fs);
+            File.Move(temp, file, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
     /// <summary>Parses and draws a tiny picture, so that the first real one does not pay for loading the renderer.</summary>

@@ -42,14 +42,7 @@ public static class DemoScenes
         return cam;
     }
 
-    /// <summary>A canvas root: made as a template and copied in, as the scene has no other way to make a root with
-    /// a layout rectangle.</summary>
-    public static GameObject AddCanvas(Scene s, string name = "Canvas", int order = 0)
-    {
-        var t = s.CreateTemplate(name, ui: true);
-        t.AddComponent<Canvas>().sortingOrder = order;
-        return s.engine.Instantiate(t, null);
-    }
+    public static GameObject AddCanvas(Scene s, string name = "Canvas", int order = 0) => s.CreateCanvas(name, order);
 
     private static Image Panel(GameObject parent, string name, Vector2 anchor, Vector2 pos, Vector2 size, Color fill, float radius,
         float outlineWidth = 0, Color? outline = null)

@@ -15,12 +15,17 @@ internal static class RasterTimes
         var sw = Stopwatch.StartNew();
         SvgRaster.WarmUp();
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"renderer warm-up {sw.Elapsed.TotalMilliseconds:0} ms"));
-        Console.WriteLine("file                                  bytes   parse ms   1x ms (px)          2x ms (px)");
+        Console.WriteLine("file                                  bytes   parse ms  reload ms   1x ms (px)          2x ms (px)");
         foreach (var f in files)
         {
             sw.Restart();
             var svg = SvgRaster.Load(f);
             double parse = sw.Elapsed.TotalMilliseconds;
+            // The same picture read back from the renderer's own recording format, as a cache on disk would.
+            using var recorded = svg.Picture.Serialize();
+            sw.Restart();
+            using (var again = SkiaSharp.SKPicture.Deserialize(recorded)) { }
+            double reload = sw.Elapsed.TotalMilliseconds;
             string Time(float scale)
             {
                 int w = (int)Math.Ceiling(svg.Bounds.Width * scale), h = (int)Math.Ceiling(svg.Bounds.Height * scale);
@@ -31,7 +36,7 @@ internal static class RasterTimes
                 return string.Create(CultureInfo.InvariantCulture, $"{t.Elapsed.TotalMilliseconds / runs,6:0.00} ({w}×{h})");
             }
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{Path.GetRelativePath(art, f),-36} {new FileInfo(f).Length,6} {parse,9:0.00}   {Time(1),-19} {Time(2)}"));
+                $"{Path.GetRelativePath(art, f),-36} {new FileInfo(f).Length,6} {parse,9:0.00} {reload,9:0.00}   {Time(1),-19} {Time(2)}"));
         }
         return 0;
     }

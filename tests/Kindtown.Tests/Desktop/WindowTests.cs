@@ -33,9 +33,7 @@ public class WindowTests
         hero.localPosition = new Vector3(-400, -100, 0); // screen centre (240, 460)
         hero.AddComponent<SpriteRenderer>().sprite = s.engine.Sprites.Get("characters/hero/boy-full.svg");
 
-        var template = s.CreateTemplate("Canvas", ui: true);
-        template.AddComponent<Canvas>();
-        var canvas = s.engine.Instantiate(template, null);
+        var canvas = s.CreateCanvas("Canvas");
 
         var panel = Box(canvas, "panel", PanelRect, Cream, 24, PanelOutline);
         var text = panel.AddChild("hello");
