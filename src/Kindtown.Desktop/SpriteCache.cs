@@ -59,6 +59,7 @@ internal sealed class SpriteCache : IDisposable
     private readonly Thread[] _workers;
     private readonly Action<string> _logError;
     private readonly List<Job> _urgent = new();
+    private readonly HashSet<string> _newPaths = new(StringComparer.Ordinal);
     private volatile bool _stopping;
     private long _frame;
     private long _bytes;
@@ -96,8 +97,10 @@ internal sealed class SpriteCache : IDisposable
     {
         _frame++;
         var sw = Stopwatch.StartNew();
+        bool newPictures = LoadNewPictures(items);
         foreach (var item in items)
             if (item is SpriteDraw d) Request(d, window);
+        bool waited = newPictures || _urgent.Count > 0;
         if (_urgent.Count > 0)
         {
             var urgent = _urgent.ToArray();
@@ -106,9 +109,9 @@ internal sealed class SpriteCache : IDisposable
             foreach (var job in urgent) Finish(job);
             UrgentRasters += urgent.Length;
         }
-        double urgentMs = sw.Elapsed.TotalMilliseconds;
-        TotalUrgentMs += urgentMs;
-        while (sw.Elapsed.TotalMilliseconds - urgentMs < UploadBudgetMs && _done.TryDequeue(out var job))
+        double waitedMs = sw.Elapsed.TotalMilliseconds;
+        if (waited) TotalUrgentMs += waitedMs;
+        while (sw.Elapsed.TotalMilliseconds - waitedMs < UploadBudgetMs && _done.TryDequeue(out var job))
             Finish(job);
         FrameRasterMs = sw.Elapsed.TotalMilliseconds;
     }
@@ -125,6 +128,30 @@ internal sealed class SpriteCache : IDisposable
     }
 
     // ---- what a sprite needs ---------------------------------------------------------------------
+
+    /// <summary>Parses, side by side, the pictures this frame shows for the first time.</summary>
+    private bool LoadNewPictures(IReadOnlyList<DrawItem> items)
+    {
+        _newPaths.Clear();
+        foreach (var item in items)
+            if (item is SpriteDraw d && !_pictures.ContainsKey(d.Sprite.FullPath)) _newPaths.Add(d.Sprite.FullPath);
+        if (_newPaths.Count == 0) return false;
+        var paths = _newPaths.ToArray();
+        var loaded = new Picture[paths.Length];
+        Parallel.For(0, paths.Length, i =>
+        {
+            var pic = new Picture();
+            try { pic.Svg = SvgRaster.Load(paths[i]); }
+            catch (Exception e) { pic.Error = e.Message; }
+            loaded[i] = pic;
+        });
+        for (int i = 0; i < paths.Length; i++)
+        {
+            _pictures[paths[i]] = loaded[i];
+            if (loaded[i].Error is { } error) _logError($"cannot draw '{paths[i]}': {error}");
+        }
+        return true;
+    }
 
     private Picture PictureOf(string path)
     {
@@ -159,8 +186,10 @@ internal sealed class SpriteCache : IDisposable
             Want(key, svg, fw, fh, urgent: !HasWhole(pic));
             return;
         }
-        // Large on screen: the overview stands in while the tiles on screen are made.
+        // Large on screen: tiles. The first time, the tiles on screen are made at once; later (a zoom, a pan) they
+        // are made in the background while other tiles or the small overview stand in.
         var overview = OverviewKey(d.Sprite.FullPath, svg);
+        bool firstSight = !_entries.ContainsKey(overview);
         if (!Touch(overview))
             Want(overview, svg, RasterPlan.Pixels(svg.Bounds.Width, overview.Kx), RasterPlan.Pixels(svg.Bounds.Height, overview.Ky), urgent: true);
         var (tx0, ty0, tx1, ty1) = RasterPlan.TilesCovering(visible.Value, fw, fh);
@@ -168,7 +197,7 @@ internal sealed class SpriteCache : IDisposable
             for (int tx = tx0; tx <= tx1; tx++)
             {
                 var key = new Key(d.Sprite.FullPath, kx, ky, tx, ty);
-                if (!Touch(key)) Want(key, svg, fw, fh, urgent: false);
+                if (!Touch(key)) Want(key, svg, fw, fh, urgent: firstSight);
             }
     }
 

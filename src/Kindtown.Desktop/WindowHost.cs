@@ -52,12 +52,31 @@ internal sealed class WindowHost : IHostServices, IScriptHost, IDisposable
         _contentFolder = contentFolder;
         _dataFolder = DataFolder.Resolve(options.DataDir);
         _opener = options.RecordUrlsPath != null ? new RecordingUrlOpener(options.RecordUrlsPath) : new SystemUrlOpener();
+        SvgRaster.CacheFolder = PictureCacheFolder();
         // Work that needs no window runs while the window opens.
         _faces = FontSet.Prepare(Path.Combine(assetsFolder, "fonts"));
         _warmUp = Task.Run(() =>
         {
             try { SvgRaster.WarmUp(); } catch (Exception) { /* the first real picture reports any problem */ }
         });
+    }
+
+    /// <summary>The user's cache folder for the game (parsed pictures), or null where there is none.</summary>
+    private static string? PictureCacheFolder()
+    {
+        string? root;
+        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS())
+            root = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData);
+        else
+        {
+            root = Environment.GetEnvironmentVariable("XDG_CACHE_HOME");
+            if (string.IsNullOrEmpty(root))
+            {
+                var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+                root = string.IsNullOrEmpty(home) ? null : Path.Combine(home, ".cache");
+            }
+        }
+        return string.IsNullOrEmpty(root) ? null : Path.Combine(root, "kindtown", "pictures");
     }
 
     private readonly Task<FontSet.Face[]> _faces;
@@ -179,6 +198,8 @@ internal sealed class WindowHost : IHostServices, IScriptHost, IDisposable
         {
             AssetsFolder = _assetsFolder, ContentFolder = _contentFolder, DataFolder = _dataFolder,
         });
+        // Scene builders lay out for the window as it is, not for a default size.
+        engine.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         engine.SceneShown += name => _shown.Add(name);
         engine.Log.Written += line =>
         {
