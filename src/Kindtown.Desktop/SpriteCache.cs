@@ -34,6 +34,7 @@ internal sealed class SpriteCache : IDisposable
 
     private sealed class Picture
     {
+        public long LastUsed;
         public SvgPicture? Svg;
         public string? Error;
         public readonly List<Entry> Wholes = new();
@@ -76,7 +77,9 @@ internal sealed class SpriteCache : IDisposable
         }
     }
 
-    public long BudgetBytes { get; set; } = 200L << 20;
+    public long BudgetBytes { get; set; } = 96L << 20;
+    /// <summary>Textures, and parsed pictures, not drawn for this many frames go (a scene left behind).</summary>
+    public long StaleFrames { get; set; } = 600;
     /// <summary>Upload time allowed per frame for rasters made in the background.</summary>
     public double UploadBudgetMs { get; set; } = 4;
     /// <summary>Raster resolution relative to the shown size (the graphics quality).</summary>
@@ -116,9 +119,12 @@ internal sealed class SpriteCache : IDisposable
         FrameRasterMs = sw.Elapsed.TotalMilliseconds;
     }
 
-    /// <summary>Drops textures not used this frame, oldest first, until the cache fits its budget.</summary>
+    /// <summary>Drops textures not used this frame, oldest first, until the cache fits its budget; now and then
+    /// also what has not been drawn for a long time, parsed pictures included (they read back fast from the
+    /// picture cache on disk).</summary>
     public void Trim()
     {
+        if (_frame % 120 == 0) DropStale();
         if (_bytes <= BudgetBytes) return;
         foreach (var e in _entries.Values.Where(e => e.LastUsed < _frame).OrderBy(e => e.LastUsed).ToList())
         {
@@ -173,6 +179,7 @@ internal sealed class SpriteCache : IDisposable
     private void Request(SpriteDraw d, EngineRect window)
     {
         var pic = PictureOf(d.Sprite.FullPath);
+        pic.LastUsed = _frame;
         if (pic.Svg is not { } svg) return;
         var visible = RasterPlan.VisiblePart(d.Position, d.Size, d.Origin, d.Rotation, d.FlipX, d.FlipY,
             d.Clip is { } clip ? clip.Intersect(window) : window);
@@ -307,6 +314,16 @@ internal sealed class SpriteCache : IDisposable
         if (job.Key.IsTile)
             pic.TileLevels[(job.Key.Kx, job.Key.Ky)] = pic.TileLevels.GetValueOrDefault((job.Key.Kx, job.Key.Ky)) + 1;
         else pic.Wholes.Add(entry);
+    }
+
+    private void DropStale()
+    {
+        long before = _frame - StaleFrames;
+        foreach (var e in _entries.Values.Where(e => e.LastUsed < before).ToList()) Remove(e);
+        var pending = new HashSet<string>(_pending.Keys.Select(k => k.Path), StringComparer.Ordinal);
+        foreach (var (path, pic) in _pictures.Where(kv => kv.Value.LastUsed < before && kv.Value.Wholes.Count == 0
+                     && kv.Value.TileLevels.Count == 0 && !pending.Contains(kv.Key)).ToList())
+            _pictures.Remove(path);
     }
 
     private void Remove(Entry e)

@@ -89,7 +89,7 @@ internal sealed class WindowHost : IHostServices, IScriptHost, IDisposable
     {
         Trace("opening the window");
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint | ConfigFlags.AlwaysRunWindow);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.AlwaysRunWindow);
         Raylib.InitWindow(DefaultWidth, DefaultHeight, "Kindtown");
         if (!Raylib.IsWindowReady())
         {
@@ -160,7 +160,15 @@ internal sealed class WindowHost : IHostServices, IScriptHost, IDisposable
 
             foreach (var scene in _shown)
                 if (_options.Trace) Console.WriteLine($"trace: scene {scene} first frame at {Since():0} ms");
+            if (_shown.Count > 0) _collectAt = _frames + CollectFramesAfterScene;
             _shown.Clear();
+            // A scene's building and its first rasters leave much garbage at once; hand it back while the new scene
+            // has just settled, rather than carry it for the whole visit.
+            if (++_frames == _collectAt)
+            {
+                GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+                CHeap.Trim();
+            }
             _stats.Add(engineMs, drawMs, _sprites.FrameRasterMs, Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds);
 
             if (runner is { QuitRequested: true } || Engine.QuitRequested) break;
@@ -184,6 +192,10 @@ internal sealed class WindowHost : IHostServices, IScriptHost, IDisposable
         Console.WriteLine($"script {_options.ScriptPath}: {passed} checks passed, {failed} failed");
         return failed == 0 ? 0 : 1;
     }
+
+    private const int CollectFramesAfterScene = 30;
+    private long _frames;
+    private long _collectAt = -1;
 
     private void Trace(string what)
     {

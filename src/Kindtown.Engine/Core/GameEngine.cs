@@ -174,7 +174,7 @@ public sealed class GameEngine
 
     public GameObject Instantiate(GameObject template, GameObject? parent)
     {
-        var scene = parent?.scene ?? ActiveScene ?? template.scene;
+        var scene = parent?.scene ?? template.scene;
         var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
         var copy = template.CloneStructure(scene, null, map);
         ObjectCopier.RemapReferences(map);
