@@ -11,9 +11,9 @@ public static class GameScenes
     public static string AssetsFolder => Path.Combine(AppContext.BaseDirectory, "assets");
     public static string ContentFolder => Path.Combine(AppContext.BaseDirectory, "content");
 
-    public static SceneRegistry CreateRegistry()
-    {
-        var registry = new SceneRegistry();
-        return registry;
-    }
+    public static SceneRegistry CreateRegistry() => new SceneRegistry()
+        .Register(Boot, BootScenes.BuildBoot)
+        .Register(SceneHandOver.Loading, BootScenes.BuildLoading)
+        .Register(SceneHandOver.Title, TitleScene.Build)
+        .Register(SceneHandOver.Neighborhood, NeighborhoodScene.Build);
 }

@@ -19,7 +19,8 @@ public sealed class PoseAnimation : AnimationState
 {
     public string[] Show = [];
     public string[] Hide = [];
-    public bool Mirror;
+    /// <summary>True mirrors the object, false shows it unmirrored, null keeps the way it faces.</summary>
+    public bool? Mirror;
     public float CyclesPerSecond = 2f;
     /// <summary>Child raised by up to this many units twice per cycle (a walking bounce).</summary>
     public string? BobPath;
@@ -31,7 +32,7 @@ public sealed class PoseAnimation : AnimationState
         foreach (var p in Show) a.Part(p)?.SetActive(true);
         foreach (var p in Hide) a.Part(p)?.SetActive(false);
         var s = a.transform.localScale;
-        a.transform.localScale = new Vector3(Mirror ? -Math.Abs(s.X) : Math.Abs(s.X), s.Y, s.Z);
+        if (Mirror is { } mirror) a.transform.localScale = new Vector3(mirror ? -Math.Abs(s.X) : Math.Abs(s.X), s.Y, s.Z);
         a.ResetParts();
     }
 

@@ -90,8 +90,9 @@ public abstract class Component
         {
             Awoken = true;
             engine.Invoke(this, "Awake", Awake);
+            if (IsDestroyed) return;
             engine.Register(this);
-            if (IsDestroyed || !gameObject.activeInHierarchy) return;
+            if (!gameObject.activeInHierarchy) return;
         }
         if (_enabled && !EnableCalled)
         {

@@ -87,6 +87,24 @@ public sealed class GameEngine
     public AnalyticsClient Analytics { get; }
     public ITextMeasurer TextMeasurer => Host.TextMeasurer;
 
+    private static readonly ConcurrentDictionary<string, Kindtown.Engine.Audio.Synth.SoundLibrary> SoundLibraries = new();
+
+    /// <summary>The sounds of the assets' sound folder, rendered on first use and shared by every engine of the
+    /// process (a restart does not render them again).</summary>
+    public Kindtown.Engine.Audio.Synth.SoundLibrary Sounds => SoundLibraries.GetOrAdd(Path.GetFullPath(Path.Combine(Options.AssetsFolder, "sound")),
+        folder => new Kindtown.Engine.Audio.Synth.SoundLibrary(folder));
+
+    /// <summary>A sound by name, or none (logged) when it is missing or cannot be read: the game plays on.</summary>
+    public AudioClip? Sound(string name)
+    {
+        try { return Sounds.Get(name); }
+        catch (Exception e) when (e is FileNotFoundException or Kindtown.Engine.Audio.Synth.SoundFormatException or ArgumentException)
+        {
+            Log.Error(e.Message);
+            return null;
+        }
+    }
+
     public Scene? ActiveScene { get; private set; }
     public Scene PersistentScene { get; }
     public long FrameCount => Time.frameCount;
@@ -100,6 +118,13 @@ public sealed class GameEngine
     /// <summary>Asks for a scene by name; it replaces the current scene at the end of the frame. An unknown
     /// name is logged and the current scene stays.</summary>
     public void LoadScene(string sceneName) => _pendingScene = sceneName;
+
+    /// <summary>Tells the engine the window's size before the first frame (later frames bring it with their input).</summary>
+    public void SetScreenSize(int width, int height)
+    {
+        Screen.width = Math.Max(1, width);
+        Screen.height = Math.Max(1, height);
+    }
 
     /// <summary>Loads the first scene at once (before the first frame).</summary>
     public void Start(string firstScene)
@@ -149,7 +174,7 @@ public sealed class GameEngine
 
     public GameObject Instantiate(GameObject template, GameObject? parent)
     {
-        var scene = parent?.scene ?? ActiveScene ?? template.scene;
+        var scene = parent?.scene ?? template.scene;
         var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
         var copy = template.CloneStructure(scene, null, map);
         ObjectCopier.RemapReferences(map);

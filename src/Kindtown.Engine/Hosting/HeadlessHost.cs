@@ -48,10 +48,15 @@ public sealed class HeadlessHost : IHostServices, IScriptHost, IDisposable
     public ITextMeasurer TextMeasurer { get; set; } = new ApproximateTextMeasurer();
     public InputState Input => _input;
 
-    private GameEngine NewEngine() => new(_registry, this, new EngineOptions
+    private GameEngine NewEngine()
     {
-        AssetsFolder = AssetsFolder, ContentFolder = ContentFolder, DataFolder = DataFolder, RandomSeed = Seed,
-    });
+        var engine = new GameEngine(_registry, this, new EngineOptions
+        {
+            AssetsFolder = AssetsFolder, ContentFolder = ContentFolder, DataFolder = DataFolder, RandomSeed = Seed,
+        });
+        engine.SetScreenSize(_input.WindowWidth, _input.WindowHeight);
+        return engine;
+    }
 
     // ---- running ---------------------------------------------------------------------------------
 
@@ -93,6 +98,20 @@ public sealed class HeadlessHost : IHostServices, IScriptHost, IDisposable
         {
             if (Engine.Time.timeAsDouble > until) return false;
             Step();
+        }
+        return true;
+    }
+
+    /// <summary>Runs frames until the condition holds, letting real time pass between frames so that work off the
+    /// main thread (the analytics start-up) can finish; false if it did not within the time limit.</summary>
+    public bool RunUntilSettled(Func<bool> condition, TimeSpan limit)
+    {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (watch.Elapsed > limit) return false;
+            Step();
+            Thread.Sleep(1);
         }
         return true;
     }

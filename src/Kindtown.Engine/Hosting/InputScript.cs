@@ -19,6 +19,9 @@ public sealed record ScriptStep(int Line, string Verb, string[] Args, string Raw
 /// expect-string nextScene neighborhood                        expect-scene title
 /// expect-event Start_Game Button_Tapped=New_Game              expect-event-count Pre_Test 7
 /// expect-opened 1               expect-no-errors
+/// tap Canvas/menu/newGame       (a click on the centre of that object as it is shown: a user-interface
+///                                element's rectangle, or a world object's hit area through the camera)
+/// expect-shown PATH             expect-hidden PATH
 /// </code>
 /// </summary>
 public sealed class InputScript
@@ -29,7 +32,8 @@ public sealed class InputScript
         ["drag"] = (5, 5), ["key"] = (1, 2), ["wheel"] = (1, 1), ["screenshot"] = (1, 1), ["quit"] = (0, 0),
         ["restart"] = (0, 0), ["expect-int"] = (2, 2), ["expect-float"] = (2, 3), ["expect-string"] = (1, int.MaxValue),
         ["expect-scene"] = (1, 1), ["expect-event"] = (1, int.MaxValue), ["expect-event-count"] = (2, 2),
-        ["expect-opened"] = (1, 1), ["expect-no-errors"] = (0, 0), ["log"] = (0, int.MaxValue),
+        ["expect-opened"] = (1, 1), ["expect-no-errors"] = (0, 0), ["log"] = (0, int.MaxValue), ["tap"] = (1, 1),
+        ["expect-shown"] = (1, 1), ["expect-hidden"] = (1, 1),
     };
 
     private InputScript(List<ScriptStep> steps) => Steps = steps;
@@ -261,6 +265,23 @@ public sealed class ScriptRunner
                     _state.WheelNotches = F(0);
                     yield return true;
                     break;
+                case "tap":
+                {
+                    var where = ReferencePointOf(a[0]);
+                    if (where == null)
+                    {
+                        _failures.Add($"line {step.Line}: {step.Raw}: no shown object at '{a[0]}'");
+                        _say($"FAIL line {step.Line}: {step.Raw}: no shown object at '{a[0]}'");
+                        break;
+                    }
+                    _pointer = where.Value;
+                    yield return true;
+                    _held = true; _state.PointerPressed = true;
+                    yield return true;
+                    _held = false; _state.PointerReleased = true;
+                    yield return true;
+                    break;
+                }
                 case "screenshot":
                 {
                     var file = a[0];
@@ -284,6 +305,20 @@ public sealed class ScriptRunner
                     break;
             }
         }
+    }
+
+    /// <summary>Where an object is shown, on the reference screen: a user-interface element's centre, or the
+    /// centre of a world object's hit area (its position without one) through the main camera.</summary>
+    private Vector2? ReferencePointOf(string path)
+    {
+        var go = Engine.ActiveScene?.FindPath(path) ?? Engine.PersistentScene.FindPath(path);
+        if (go == null || !go.activeInHierarchy) return null;
+        if (go.rect != null) return Engine.Ui.ScreenToReference(Engine.Ui.ScreenRect(go).center);
+        var cam = Engine.MainCamera;
+        if (cam == null) return null;
+        var hit = go.GetComponent<Physics.BoxCollider2D>();
+        var world = hit != null ? new Vector3(hit.WorldRect.center, 0) : go.position;
+        return Engine.Ui.ScreenToReference(cam.WorldToScreenPoint(world));
     }
 
     private void Check(ScriptStep step)
@@ -345,6 +380,13 @@ public sealed class ScriptRunner
             {
                 int n = _host.OpenedUrls.Count;
                 return n == int.Parse(a[0]) ? null : $"found {n}: {string.Join(" ", _host.OpenedUrls)}";
+            }
+            case "expect-shown":
+            case "expect-hidden":
+            {
+                var go = Engine.ActiveScene?.FindPath(a[0]) ?? Engine.PersistentScene.FindPath(a[0]);
+                bool shown = go != null && go.activeInHierarchy;
+                return shown == (step.Verb == "expect-shown") ? null : shown ? "it is shown" : go == null ? "there is no such object" : "it is hidden";
             }
             case "expect-no-errors":
             {

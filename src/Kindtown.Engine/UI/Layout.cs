@@ -10,7 +10,7 @@ public abstract class LayoutGroup : Component
     internal abstract void Arrange();
 
     protected IEnumerable<GameObject> LaidOutChildren() =>
-        gameObject.children.Where(c => c.activeSelf && !c.IsDestroyed && c.rect != null);
+        gameObject.children.Where(c => c.activeSelf && !c.IsDestroyed && !c.PendingDestroy && c.rect != null);
 }
 
 /// <summary>Cells of one size in rows, left to right and top to bottom.</summary>

@@ -123,7 +123,8 @@ public class AudioAndAnimationTests
             fig.AddChild("front");
             fig.AddChild("back").AddChild("leg");
             var controller = new AnimatorController { DefaultState = "idle" };
-            controller.States["idle"] = new PoseAnimation { Show = ["front"], Hide = ["back"] };
+            controller.States["idle"] = new PoseAnimation { Show = ["front"], Hide = ["back"], Mirror = false };
+            controller.States["look"] = new PoseAnimation(); // keeps the way the figure faces
             var walk = new PoseAnimation { Show = ["back"], Hide = ["front"], Mirror = true, CyclesPerSecond = 1 };
             walk.Swings.Add(("back/leg", 20, 0));
             controller.States["walkingNW"] = walk;
@@ -137,6 +138,9 @@ public class AudioAndAnimationTests
         anim.SetTrigger("walkingNW");
         Assert.False(w.Find("figure/front").activeSelf);
         Assert.True(fig.localScale.X < 0);
+        anim.SetTrigger("look");
+        Assert.True(fig.localScale.X < 0);
+        anim.SetTrigger("walkingNW");
         w.Host.Advance(0.5f); // half a second at half speed: a quarter cycle
         Assert.Equal(20, w.Find("figure/back/leg").localRotation, 0);
         anim.SetTrigger("idle");

@@ -1,0 +1,93 @@
+using System.Numerics;
+using Kindtown.Engine.Input;
+using Raylib_cs;
+
+namespace Kindtown.Desktop;
+
+/// <summary>Reads the mouse, the touch screen, the keyboard and the window into the engine's input state.</summary>
+internal sealed class DeviceInput
+{
+    public static readonly IReadOnlyDictionary<Key, KeyboardKey> KeyMap = new Dictionary<Key, KeyboardKey>
+    {
+        [Key.Escape] = KeyboardKey.Escape, [Key.Enter] = KeyboardKey.Enter, [Key.Space] = KeyboardKey.Space,
+        [Key.Backspace] = KeyboardKey.Backspace, [Key.Tab] = KeyboardKey.Tab,
+        [Key.Up] = KeyboardKey.Up, [Key.Down] = KeyboardKey.Down, [Key.Left] = KeyboardKey.Left, [Key.Right] = KeyboardKey.Right,
+        [Key.W] = KeyboardKey.W, [Key.A] = KeyboardKey.A, [Key.S] = KeyboardKey.S, [Key.D] = KeyboardKey.D,
+        [Key.Equals] = KeyboardKey.Equal, [Key.Minus] = KeyboardKey.Minus,
+        [Key.KeypadPlus] = KeyboardKey.KpAdd, [Key.KeypadMinus] = KeyboardKey.KpSubtract, [Key.KeypadEnter] = KeyboardKey.KpEnter,
+        [Key.Digit0] = KeyboardKey.Zero, [Key.Digit1] = KeyboardKey.One, [Key.Digit2] = KeyboardKey.Two,
+        [Key.Digit3] = KeyboardKey.Three, [Key.Digit4] = KeyboardKey.Four, [Key.Digit5] = KeyboardKey.Five,
+        [Key.Digit6] = KeyboardKey.Six, [Key.Digit7] = KeyboardKey.Seven, [Key.Digit8] = KeyboardKey.Eight,
+        [Key.Digit9] = KeyboardKey.Nine,
+        [Key.Keypad0] = KeyboardKey.Kp0, [Key.Keypad1] = KeyboardKey.Kp1, [Key.Keypad2] = KeyboardKey.Kp2,
+        [Key.Keypad3] = KeyboardKey.Kp3, [Key.Keypad4] = KeyboardKey.Kp4, [Key.Keypad5] = KeyboardKey.Kp5,
+        [Key.Keypad6] = KeyboardKey.Kp6, [Key.Keypad7] = KeyboardKey.Kp7, [Key.Keypad8] = KeyboardKey.Kp8,
+        [Key.Keypad9] = KeyboardKey.Kp9,
+        [Key.F3] = KeyboardKey.F3, [Key.F11] = KeyboardKey.F11,
+    };
+
+    private static readonly Dictionary<KeyboardKey, Key> ByRaylib = KeyMap.ToDictionary(kv => kv.Value, kv => kv.Key);
+
+    private readonly Dictionary<int, Vector2> _touches = new();
+    private readonly HashSet<int> _touchSeen = new();
+
+    /// <summary>The window's size and whether it has the user's attention.</summary>
+    public static void ReadWindow(InputState state)
+    {
+        state.WindowWidth = Math.Max(1, Raylib.GetScreenWidth());
+        state.WindowHeight = Math.Max(1, Raylib.GetScreenHeight());
+        state.Focused = Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized();
+    }
+
+    /// <summary>Pointer, wheel, touches and keys for this frame.</summary>
+    public void ReadDevices(InputState state)
+    {
+        var mouse = Raylib.GetMousePosition();
+        state.PointerPosition = mouse;
+        state.PointerHeld = Raylib.IsMouseButtonDown(MouseButton.Left);
+        state.PointerPressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
+        state.PointerReleased = Raylib.IsMouseButtonReleased(MouseButton.Left);
+        state.WheelNotches = Raylib.GetMouseWheelMove();
+
+        state.KeysPressed.Clear();
+        state.KeysHeld.Clear();
+        // The queue holds every press since the last frame, also of keys already let go again.
+        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+            if (ByRaylib.TryGetValue((KeyboardKey)k, out var key)) state.KeysPressed.Add(key);
+        foreach (var (key, rk) in KeyMap)
+        {
+            if (Raylib.IsKeyPressed(rk)) state.KeysPressed.Add(key);
+            if (Raylib.IsKeyDown(rk)) state.KeysHeld.Add(key);
+        }
+
+        ReadTouches(state, mouse, state.PointerHeld);
+    }
+
+    private void ReadTouches(InputState state, Vector2 mouse, bool mouseHeld)
+    {
+        state.Touches.Clear();
+        _touchSeen.Clear();
+        int count = Raylib.GetTouchPointCount();
+        for (int i = 0; i < count; i++)
+        {
+            int id = Raylib.GetTouchPointId(i);
+            var pos = Raylib.GetTouchPosition(i);
+            // On a desktop the library reports a held mouse button as a touch at the pointer: that one is the mouse,
+            // which the engine already has.
+            if (count == 1 && mouseHeld && Vector2.DistanceSquared(pos, mouse) < 0.25f) continue;
+            _touchSeen.Add(id);
+            if (_touches.TryGetValue(id, out var last))
+            {
+                var delta = pos - last;
+                state.Touches.Add(new Touch(id, pos, delta, delta == Vector2.Zero ? TouchPhase.Stationary : TouchPhase.Moved));
+            }
+            else state.Touches.Add(new Touch(id, pos, Vector2.Zero, TouchPhase.Began));
+            _touches[id] = pos;
+        }
+        foreach (var id in _touches.Keys.Where(id => !_touchSeen.Contains(id)).ToList())
+        {
+            state.Touches.Add(new Touch(id, _touches[id], Vector2.Zero, TouchPhase.Ended));
+            _touches.Remove(id);
+        }
+    }
+}

@@ -1,0 +1,276 @@
+using System.Numerics;
+using Kindtown.Engine;
+using Kindtown.Engine.Audio;
+using Kindtown.Engine.UI;
+
+namespace Kindtown;
+
+/// <summary>The neighbourhood's dialogs, as the quests need to reach them.</summary>
+public sealed record NeighborhoodDialogs(
+    GameObject General, generalDialog GeneralScript, GameObject Pages,
+    GameObject QuestBook, GameObject RealLife, GameObject HeroChoice, GameObject HomeType, familySelectionDialog Family);
+
+/// <summary>Builds the map's buttons and the neighbourhood's dialogs: storybook pages, quest book, real-life list,
+/// boy or girl, home type, family.</summary>
+public static class NeighborhoodUi
+{
+    public static void MapButtons(GameObject canvas, gameController gc, GameEngine engine, NeighborhoodWords words)
+    {
+        var art = engine.Sprites;
+        var menu = Ui.Box(canvas, "mainMenuButton", Ui.TopLeft, new Vector2(18, 18), new Vector2(100, 100));
+        Ui.IconButton(menu, art.Get("ui/main-menu.svg"), gc.mainMenuTapped);
+        gc.mainMenuButton = gc.rectTransMenu = menu;
+
+        var settings = Ui.Box(menu, "settingsButton", Ui.Right, new Vector2(96, 0), new Vector2(84, 84), Ui.Left);
+        Ui.IconButton(settings, art.Get("ui/settings.svg"), () => { if (gc.settingsMenu != null) gc.presentDialog(gc.settingsMenu); });
+
+        var book = Ui.Box(canvas, "questBookButton", Ui.BottomLeft, new Vector2(18, -18), new Vector2(124, 124));
+        Ui.IconButton(book, art.Get("ui/quest-book.svg"), () => { if (gc.questDialog != null) gc.presentDialog(gc.questDialog); });
+        var pulse = book.AddComponent<spriteAndTextLerper>();
+        pulse.waitForTrigger = true;
+        pulse.startScale = Vector3.One;
+        pulse.endScale = new Vector3(1.25f, 1.25f, 1);
+        pulse.spriteLerpSpeed = 0.25f * 1.4142135f / 0.35f;
+        pulse.reverseAfterDelay = true;
+        pulse.secondsReverseDelay = 0.15f;
+        gc.questBookButton = gc.rectTransBook = book;
+
+        var irl = Ui.Box(canvas, "inRealLifeButton", Ui.BottomLeft, new Vector2(158, -18), new Vector2(124, 124));
+        Ui.IconButton(irl, art.Get("ui/in-real-life.svg"), () => { if (gc.inRealLifeDialog != null) gc.presentDialog(gc.inRealLifeDialog); });
+        irl.SetActive(false);
+        gc.inRealLifeButton = gc.rectTransIRL = irl;
+
+        var points = Ui.Box(canvas, "superPointsDisplay", Ui.TopRight, new Vector2(-18, 18), new Vector2(250, 104));
+        Ui.Panel(points, Palette.Cream, radius: 30);
+        var star = Ui.Box(points, "star", Ui.Left, new Vector2(6, 0), new Vector2(92, 92));
+        Ui.Picture(star, art.Get("ui/super-points.svg"));
+        var number = Ui.Box(points, "points", Ui.Left, new Vector2(104, 0), new Vector2(136, 90));
+        gc.superPointsText = Ui.Label(number, "0", 54, Palette.Navy, TextAnchor.MiddleCenter, FontStyle.Bold);
+        points.SetActive(false);
+        gc.superPointsDisplay = points;
+
+        var place = Ui.Box(canvas, "placeHomeButton", Ui.Bottom, new Vector2(0, -22), new Vector2(820, 112));
+        var banner = Ui.Panel(place, Palette.Cream, radius: 34);
+        var placeButton = place.AddComponent<Button>();
+        placeButton.targetGraphic = banner;
+        placeButton.onClick.AddListener(gc.placeHomeTapped);
+        var house = Ui.Box(place, "icon", Ui.Left, new Vector2(14, 0), new Vector2(90, 90));
+        Ui.Picture(house, art.Get("ui/place-home.svg"));
+        var hint = Ui.Box(place, "hint", Ui.Left, new Vector2(116, 0), new Vector2(580, 100));
+        Ui.Label(hint, words.PlaceHome, 32, Palette.Navy, TextAnchor.MiddleLeft, FontStyle.Bold);
+        var close = Ui.Box(place, "close", Ui.Right, new Vector2(-12, 0), new Vector2(88, 88));
+        Ui.Picture(close, art.Get("ui/close.svg"));
+        place.SetActive(false);
+        gc.placeHomeButton = placeButton;
+    }
+
+    public static NeighborhoodDialogs Dialogs(GameObject canvas, gameController gc, GameEngine engine, NeighborhoodWords words,
+        TitleContent titleWords, AudioSource pop)
+    {
+        var art = engine.Sprites;
+
+        // --- the storybook dialog: the quests' pages are added to "pages"
+        var general = Shell(canvas, "generalDialog", new Vector2(1100, 660), out var generalPanel);
+        var generalScript = general.AddComponent<generalDialog>();
+        generalScript.gameController = gc;
+        var pages = Ui.Fill(generalPanel, "pages");
+        gc.generalDialog = general;
+
+        // --- the quest book
+        var book = Shell(canvas, "questDialog", new Vector2(1040, 660), out var bookPanel);
+        var q = book.AddComponent<questDialog>();
+        q.gameController = gc;
+        var titleIcon = Ui.Box(bookPanel, "title", Ui.TopLeft, new Vector2(30, 20), new Vector2(96, 96));
+        q.title = Ui.Picture(titleIcon, art.Get("ui/quest-book.svg"));
+        q.titleSprites = new() { art.Get("ui/quest-book.svg"), art.Get("pictures/quests/level.svg") };
+        var titleText = Ui.Box(bookPanel, "titleText", Ui.TopLeft, new Vector2(140, 30), new Vector2(560, 76));
+        q.titleText = Ui.Label(titleText, words.QuestBook.Current, 46, Palette.Navy, TextAnchor.MiddleLeft, FontStyle.Bold);
+        q.titleWords = new() { words.QuestBook.Current, words.QuestBook.Past };
+        Close(bookPanel, engine, q.closeTapped);
+        var past = Ui.Box(bookPanel, "pastQuestsButton", Ui.TopRight, new Vector2(-120, 18), new Vector2(92, 92));
+        Ui.IconButton(past, art.Get("pictures/quests/level.svg"), () => q.switchState(false));
+        q.pastQuestsButton = past;
+        var back = Ui.Box(bookPanel, "backButton", Ui.TopRight, new Vector2(-120, 18), new Vector2(92, 92));
+        Ui.IconButton(back, art.Get("ui/back.svg"), () => q.switchState(true));
+        q.backButton = back;
+        (q.scrollView, q.contentGrid) = ScrollList(bookPanel, new Vector2(40, 132), new Vector2(960, 500), new Vector2(930, 140));
+        q.questCellPrefab = QuestCell(canvas.scene, engine);
+        gc.questDialog = book;
+
+        // --- the real-life list
+        var irl = Shell(canvas, "inRealLifeDialog", new Vector2(1080, 660), out var irlPanel);
+        var list = irl.AddComponent<inRealLifeDialog>();
+        list.gameController = gc;
+        var irlIcon = Ui.Box(irlPanel, "icon", Ui.TopLeft, new Vector2(30, 20), new Vector2(96, 96));
+        Ui.Picture(irlIcon, art.Get("ui/in-real-life.svg"));
+        var irlTitle = Ui.Box(irlPanel, "title", Ui.TopLeft, new Vector2(140, 30), new Vector2(780, 76));
+        Ui.Label(irlTitle, words.RealLife.Title, 42, Palette.Navy, TextAnchor.MiddleLeft, FontStyle.Bold);
+        Close(irlPanel, engine, list.closeTapped);
+        (list.scrollView, list.contentGrid) = ScrollList(irlPanel, new Vector2(40, 132), new Vector2(1000, 500), new Vector2(970, 160));
+        list.inRealLifeCellPrefab = RealLifeCell(canvas.scene, engine, words);
+        gc.inRealLifeDialog = irl;
+
+        // --- boy or girl
+        var hero = Shell(canvas, "selectGenderDialog", new Vector2(880, 600), out var heroPanel);
+        var question = Ui.Box(heroPanel, "question", Ui.Top, new Vector2(0, 26), new Vector2(680, 70));
+        Ui.Label(question, words.HeroChoice, 48, Palette.Navy, style: FontStyle.Bold);
+        Close(heroPanel, engine, () => gc.cancelDialog(hero));
+        foreach (var (name, file, male, x) in new[] { ("boy", "characters/hero/boy-portrait.svg", true, -200f), ("girl", "characters/hero/girl-portrait.svg", false, 200f) })
+        {
+            var card = Ui.Box(heroPanel, name, Ui.Center, new Vector2(x, 40), new Vector2(330, 440));
+            Ui.Panel(card, male ? Palette.Sky : Color.Hex("#ffd9cf"), radius: 30);
+            card.AddComponent<Button>().onClick.AddListener(() =>
+            {
+                gc.avatarMale = male;
+                gc.dismissDialog(hero);
+            });
+            var pic = Ui.Box(card, "picture", Ui.Top, new Vector2(0, 16), new Vector2(260, 346));
+            Ui.Picture(pic, art.Get(file));
+            var label = Ui.Box(card, "label", Ui.Bottom, new Vector2(0, -12), new Vector2(300, 60));
+            Ui.Label(label, male ? titleWords.HeroChoice.Boy : titleWords.HeroChoice.Girl, 42, Palette.Navy, style: FontStyle.Bold);
+        }
+        gc.selectGenderDialog = hero;
+
+        // --- home type
+        var home = Shell(canvas, "selectHomeType", new Vector2(1120, 580), out var homePanel);
+        var homeTitle = Ui.Box(homePanel, "title", Ui.Top, new Vector2(0, 26), new Vector2(800, 70));
+        Ui.Label(homeTitle, words.HomeChoice, 46, Palette.Navy, style: FontStyle.Bold);
+        Close(homePanel, engine, () => gc.cancelDialog(home));
+        string[] homeArt = ["map/homes/cottage.svg", "map/homes/townhouse.svg", "map/homes/bungalow.svg"];
+        for (int i = 0; i < homeArt.Length; i++)
+        {
+            int type = i;
+            var card = Ui.Box(homePanel, "home" + i, Ui.Center, new Vector2((i - 1) * 350, 44), new Vector2(320, 400));
+            Ui.Panel(card, i switch { 0 => Color.Hex("#ffe9c7"), 1 => Color.Hex("#dff3ee"), _ => Color.Hex("#fff6b8") }, radius: 28);
+            card.AddComponent<Button>().onClick.AddListener(() => gc.homeTypeSelected(type));
+            var pic = Ui.Box(card, "picture", Ui.Center, Vector2.Zero, new Vector2(290, 360));
+            Ui.Picture(pic, art.Get(homeArt[i]));
+        }
+        gc.selectHomeType = home;
+
+        // --- family
+        var familyRoot = Shell(canvas, "selectFamilyDialog", new Vector2(1180, 680), out var familyPanel);
+        var family = familyRoot.AddComponent<familySelectionDialog>();
+        family.gameController = gc;
+        var popSource = familyRoot.AddComponent<AudioSource>();
+        popSource.clip = pop.clip;
+        var familyTitle = Ui.Box(familyPanel, "title", Ui.Top, new Vector2(0, 22), new Vector2(960, 64));
+        Ui.Label(familyTitle, words.FamilyChoice, 34, Palette.Navy, style: FontStyle.Bold);
+        Close(familyPanel, engine, family.closeTapped);
+        var avatar = Ui.Box(familyPanel, "avatar", Ui.TopLeft, new Vector2(34, 96), new Vector2(230, 306));
+        family.avatar = Ui.Picture(avatar, art.Get("characters/hero/boy-portrait.svg"));
+        family.maleAvatarSprite = art.Get("characters/hero/boy-portrait.svg");
+        family.femaleAvatarSprite = art.Get("characters/hero/girl-portrait.svg");
+        var layoutArea = Ui.Box(familyPanel, "familyMembers", Ui.TopLeft, new Vector2(284, 96), new Vector2(860, 330));
+        Ui.Panel(layoutArea, Color.Hex("#fffaf0"), radius: 24, outline: 3);
+        var layout = Ui.Fill(layoutArea, "familyMembersLayout", 10);
+        var grid = layout.AddComponent<GridLayoutGroup>();
+        grid.cellSize = new Vector2(160, 150);
+        grid.spacing = new Vector2(8, 6);
+        grid.constraintCount = 5;
+        grid.centerColumns = true;
+        family.familyMembersLayout = layout;
+        string[] members = ["mum", "dad", "grandma", "grandpa", "bigSister", "bigBrother", "littleSister", "baby", "dog", "cat"];
+        var palette = Ui.Box(familyPanel, "palette", Ui.BottomLeft, new Vector2(34, -30), new Vector2(960, 180));
+        for (int i = 0; i < members.Length; i++)
+        {
+            int index = i;
+            var sprite = art.Get($"characters/family/{members[i]}.svg");
+            var add = Ui.Box(palette, "add-" + members[i], Ui.TopLeft, new Vector2(i * 96, 10), new Vector2(90, 160));
+            Ui.Panel(add, Color.White, radius: 18, outline: 3);
+            add.AddComponent<Button>().onClick.AddListener(() => family.addFamilyMember(index));
+            Ui.Picture(Ui.Fill(add, "picture", 4), sprite);
+
+            var template = canvas.scene.CreateTemplate("member-" + members[i], ui: true);
+            template.rect!.sizeDelta = new Vector2(160, 150);
+            var img = template.AddComponent<Image>();
+            img.sprite = sprite;
+            template.AddComponent<Button>().targetGraphic = img;
+            family.familyMemberPrefabs.Add(template);
+        }
+        var finish = Ui.Box(familyPanel, "finish", Ui.BottomRight, new Vector2(-30, -40), new Vector2(140, 140));
+        Ui.IconButton(finish, art.Get("ui/confirm.svg"), family.finishedButtonTapped);
+        gc.selectFamilyDialog = familyRoot;
+
+        return new NeighborhoodDialogs(general, generalScript, pages, book, irl, hero, home, family);
+    }
+
+    /// <summary>A dialog: a full-screen object with a rounded panel in the middle, hidden until presented.</summary>
+    private static GameObject Shell(GameObject canvas, string name, Vector2 size, out GameObject panel)
+    {
+        var root = Ui.Fill(canvas, name);
+        panel = Ui.Box(root, "panel", Ui.Center, Vector2.Zero, size);
+        Ui.Panel(panel);
+        root.SetActive(false);
+        return root;
+    }
+
+    private static void Close(GameObject panel, GameEngine engine, Action action)
+    {
+        var close = Ui.Box(panel, "close", Ui.TopRight, new Vector2(-18, 18), new Vector2(92, 92));
+        Ui.IconButton(close, engine.Sprites.Get("ui/close.svg"), action);
+    }
+
+    private static (GameObject view, GameObject content) ScrollList(GameObject panel, Vector2 at, Vector2 size, Vector2 cell)
+    {
+        var view = Ui.Box(panel, "scrollView", Ui.TopLeft, at, size);
+        var bg = view.AddComponent<Image>();
+        bg.color = Color.Clear;
+        view.AddComponent<RectMask>();
+        var content = view.AddChild("content");
+        content.rect!.anchorMin = Vector2.Zero;
+        content.rect.anchorMax = new Vector2(1, 0);
+        content.rect.pivot = Vector2.Zero;
+        var grid = content.AddComponent<GridLayoutGroup>();
+        grid.cellSize = cell;
+        grid.spacing = new Vector2(0, 12);
+        grid.constraintCount = 1;
+        grid.paddingLeft = (size.X - cell.X) / 2;
+        var scroll = view.AddComponent<ScrollRect>();
+        scroll.content = content;
+        return (view, content);
+    }
+
+    private static GameObject QuestCell(Scene scene, GameEngine engine)
+    {
+        var cell = scene.CreateTemplate("questCell", ui: true);
+        cell.rect!.sizeDelta = new Vector2(930, 140);
+        Ui.Panel(cell, Color.White, radius: 24, outline: 3).raycastTarget = false;
+        Ui.Picture(Ui.Box(cell, "questIcon", Ui.Left, new Vector2(12, 0), new Vector2(118, 118)), engine.Sprites.Get("pictures/quests/welcome.svg"));
+        Ui.Label(Ui.Box(cell, "questTitle", Ui.TopLeft, new Vector2(150, 12), new Vector2(620, 52)), "", 34, Palette.Navy, TextAnchor.MiddleLeft, FontStyle.Bold);
+        Ui.Label(Ui.Box(cell, "questDescription", Ui.TopLeft, new Vector2(150, 66), new Vector2(620, 62)), "", 26, Palette.Navy, TextAnchor.UpperLeft);
+        var overlay = Ui.Fill(cell, "questCellOverlay");
+        var shade = overlay.AddComponent<Image>();
+        shade.color = new Color(0.95f, 0.93f, 0.9f, 0.72f);
+        shade.cornerRadius = 24;
+        shade.raycastTarget = false;
+        var go = Ui.Box(cell, "questGoButton", Ui.Right, new Vector2(-16, 0), new Vector2(110, 110));
+        Ui.IconButton(go, engine.Sprites.Get("ui/go.svg"));
+        return cell;
+    }
+
+    private static GameObject RealLifeCell(Scene scene, GameEngine engine, NeighborhoodWords words)
+    {
+        var cell = scene.CreateTemplate("inRealLifeCell", ui: true);
+        cell.rect!.sizeDelta = new Vector2(970, 160);
+        Ui.Panel(cell, Color.White, radius: 24, outline: 3).raycastTarget = false;
+        Ui.Picture(Ui.Box(cell, "inRealLifeIcon", Ui.Left, new Vector2(12, 0), new Vector2(136, 136)), engine.Sprites.Get("pictures/irl/101.svg"));
+        Ui.Label(Ui.Box(cell, "inRealLifeTitle", Ui.TopLeft, new Vector2(164, 10), new Vector2(520, 48)), "", 32, Palette.Navy, TextAnchor.MiddleLeft, FontStyle.Bold);
+        Ui.Label(Ui.Box(cell, "inRealLifePoints", Ui.TopLeft, new Vector2(690, 12), new Vector2(150, 44)), "", 26, Palette.Coral, TextAnchor.MiddleRight, FontStyle.Bold);
+        var description = Ui.Box(cell, "inRealLifeDescription", Ui.TopLeft, new Vector2(164, 60), new Vector2(660, 90));
+        Ui.Label(description, "", 26, Palette.Navy, TextAnchor.UpperLeft);
+        var link = Ui.Box(description, "inRealLifeWebsiteLink", Ui.BottomRight, new Vector2(0, 4), new Vector2(240, 44));
+        Ui.Panel(link, Palette.Navy, radius: 18, outline: 2);
+        link.AddComponent<Button>();
+        Ui.Picture(Ui.Box(link, "icon", Ui.Left, new Vector2(4, 0), new Vector2(38, 38)), engine.Sprites.Get("ui/about.svg"));
+        Ui.Label(Ui.Box(link, "words", Ui.Left, new Vector2(46, 0), new Vector2(186, 40)), words.RealLife.ForGrownUps, 22, Color.White, TextAnchor.MiddleLeft, FontStyle.Bold);
+        link.AddComponent<gotoURLOnTap>();
+        link.SetActive(false);
+        var box = Ui.Box(cell, "inRealLifeCheckbox", Ui.Right, new Vector2(-18, 0), new Vector2(110, 110));
+        Ui.IconButton(box, engine.Sprites.Get("ui/checkbox.svg"));
+        var tick = Ui.Fill(box, "inRealLifeCheck");
+        Ui.Picture(tick, engine.Sprites.Get("ui/tick.svg"));
+        tick.SetActive(false);
+        return cell;
+    }
+}

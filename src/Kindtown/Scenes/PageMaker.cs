@@ -1,0 +1,174 @@
+using System.Numerics;
+using Kindtown.Engine;
+using Kindtown.Engine.UI;
+
+namespace Kindtown;
+
+/// <summary>
+/// Turns authored pages into the page elements of the storybook dialog: a picture and words (with the girl's
+/// versions where they differ), or picture answers with tick and cross marks; the page buttons (back, next, the
+/// big tick on the last page) and the close button. Every element starts hidden; the dialog shows a page's.
+/// </summary>
+public sealed class PageMaker
+{
+    private readonly GameEngine _engine;
+    private readonly NeighborhoodDialogs _dialogs;
+    private readonly gameController _gc;
+
+    public PageMaker(GameEngine engine, NeighborhoodDialogs dialogs, gameController gc)
+    {
+        _engine = engine;
+        _dialogs = dialogs;
+        _gc = gc;
+    }
+
+    public void Story(quest q, List<PageRecord> pages, bool cancel, bool celebrate = false)
+    {
+        var holder = Ui.Fill(_dialogs.Pages, q.id);
+        for (int i = 0; i < pages.Count && i < 10; i++)
+        {
+            int n = i + 1;
+            var page = pages[i];
+            var (boy, girl) = q.pageLists(n)!.Value;
+            var shared = new List<GameObject>();
+            if (page.Answers.Count > 0) shared.AddRange(Answers(holder, q, n, page));
+            else
+            {
+                boy.AddRange(PictureAndWords(holder, $"p{n}", page.Picture, page.Text, celebrate));
+                if (page.HasGirlVariant)
+                    girl.AddRange(PictureAndWords(holder, $"p{n}-girl", page.PictureGirl != "" ? page.PictureGirl : page.Picture,
+                        page.TextGirl != "" ? page.TextGirl : page.Text, celebrate));
+            }
+            if (n > 1) shared.Add(NavButton(holder, $"p{n}-back", "ui/back.svg", Ui.BottomLeft, _dialogs.GeneralScript.previousPage, 104));
+            if (n < pages.Count) shared.Add(NavButton(holder, $"p{n}-next", "ui/next.svg", Ui.BottomRight, _dialogs.GeneralScript.nextPage, 120));
+            else
+            {
+                var confirm = NavButton(holder, $"p{n}-confirm", "ui/confirm.svg", Ui.BottomRight, () => _gc.dismissDialog(_dialogs.General), 132);
+                shared.Add(confirm);
+                if (page.Answers.Count > 0) q.enableButtonAfterCheckbox = confirm.GetComponent<Button>();
+            }
+            if (page.Answers.Count > 0 && n < pages.Count) q.enableButtonAfterCheckbox = shared.Last().GetComponent<Button>();
+            if (cancel) shared.Add(NavButton(holder, $"p{n}-cancel", "ui/close.svg", Ui.TopRight, () => _gc.cancelDialog(_dialogs.General), 88));
+            boy.AddRange(shared);
+            if (girl.Count > 0) girl.AddRange(shared);
+        }
+        q.numOfPages = Math.Min(pages.Count, 10);
+        foreach (var child in holder.children) child.SetActive(false);
+    }
+
+    private IEnumerable<GameObject> PictureAndWords(GameObject holder, string name, string picture, string words, bool celebrate)
+    {
+        var pic = Ui.Box(holder, name + "-picture", Ui.Left, new Vector2(40, -30), new Vector2(440, 460));
+        if (celebrate) Ui.Panel(pic, Palette.Sky, radius: 40, outline: 0).raycastTarget = false;
+        Ui.Picture(Ui.Fill(pic, "art", celebrate ? 24 : 0), _engine.Sprites.Get(picture));
+        yield return pic;
+        var text = Ui.Box(holder, name + "-text", Ui.TopLeft, new Vector2(510, 70), new Vector2(540, 400));
+        Ui.Label(text, words, 42, Palette.Navy, TextAnchor.MiddleLeft);
+        yield return text;
+    }
+
+    private List<GameObject> Answers(GameObject holder, quest q, int n, PageRecord page)
+    {
+        var elements = new List<GameObject>();
+        var question = Ui.Box(holder, $"p{n}-question", Ui.Top, new Vector2(0, 40), new Vector2(900, 70));
+        Ui.Label(question, page.Question, 44, Palette.Navy, style: FontStyle.Bold);
+        elements.Add(question);
+        var row = Ui.Box(holder, $"p{n}-answers", Ui.Center, new Vector2(0, 20), new Vector2(page.Answers.Count * 340, 380));
+        for (int a = 0; a < page.Answers.Count; a++)
+        {
+            var answer = page.Answers[a];
+            var box = Ui.Box(row, "answer" + a, Ui.TopLeft, new Vector2(a * 340 + 10, 0), new Vector2(320, 380));
+            Ui.Panel(box, Color.White, radius: 30);
+            Ui.Picture(Ui.Box(box, "picture", Ui.Top, new Vector2(0, 16), new Vector2(260, 260)), _engine.Sprites.Get(answer.Picture));
+            Ui.Label(Ui.Box(box, "words", Ui.Bottom, new Vector2(0, -14), new Vector2(290, 70)), answer.Words, 34, Palette.Navy, style: FontStyle.Bold);
+            var mark = Ui.Box(box, "mark", Ui.TopRight, new Vector2(14, -14), new Vector2(120, 120));
+            Ui.Picture(mark, _engine.Sprites.Get(answer.Correct ? "ui/tick.svg" : "ui/cross.svg"));
+            mark.SetActive(false);
+            q.disableOnQuestExit.Add(mark);
+            bool correct = answer.Correct;
+            box.AddComponent<Button>().onClick.AddListener(() =>
+            {
+                if (correct) q.correctCheckboxSelected(mark);
+                else q.incorrectCheckboxSelected(mark);
+            });
+        }
+        elements.Add(row);
+        return elements;
+    }
+
+    private GameObject NavButton(GameObject holder, string name, string icon, Vector2 anchor, Action action, float size)
+    {
+        var inset = anchor == Ui.TopRight ? new Vector2(-16, 16) : new Vector2(anchor.X < 0.5f ? 28 : -28, -24);
+        var go = Ui.Box(holder, name, anchor, inset, new Vector2(size, size));
+        Ui.IconButton(go, _engine.Sprites.Get(icon), action);
+        return go;
+    }
+
+    /// <summary>The questionnaire's two pages, built once and shown by every quest that asks it.</summary>
+    public QuestionnairePages Questionnaire(QuestionnaireBook book)
+    {
+        var holder = Ui.Fill(_dialogs.Pages, "questionnaire");
+        var test = _dialogs.General.AddComponent<preAndPostTest>();
+        test.dialogScript = _dialogs.GeneralScript;
+        var pageLists = new[] { new List<GameObject>(), new List<GameObject>() };
+        var intro = Ui.Box(holder, "intro", Ui.Top, new Vector2(0, 22), new Vector2(860, 56));
+        Ui.Label(intro, book.Intro, 34, Palette.Navy, style: FontStyle.Bold);
+        pageLists[0].Add(intro);
+        for (int row = 0; row < 6 && row < book.Questions.Count; row++)
+        {
+            int page = row / 3, slot = row % 3;
+            var line = Ui.Box(holder, "row" + row, Ui.TopLeft, new Vector2(30, 92 + slot * 150), new Vector2(1040, 140));
+            Ui.Panel(line, Color.White, radius: 26, outline: 3).raycastTarget = false;
+            Ui.Picture(Ui.Box(line, "picture", Ui.Left, new Vector2(10, 0), new Vector2(124, 124)), _engine.Sprites.Get(book.Questions[row].Picture));
+            Ui.Label(Ui.Box(line, "text", Ui.Left, new Vector2(146, 0), new Vector2(420, 124)), book.Questions[row].Text, 30, Palette.Navy, TextAnchor.MiddleLeft);
+            var buttons = new Button[4];
+            for (int a = 0; a < 4; a++)
+            {
+                int combined = 10 * row + a;
+                var face = Ui.Box(line, "face" + a, Ui.Left, new Vector2(584 + a * 112, 0), new Vector2(104, 104));
+                var bg = face.AddComponent<Image>();
+                bg.cornerRadius = 52;
+                bg.outlineColor = Palette.Outline;
+                bg.outlineWidth = 3;
+                var b = face.AddComponent<Button>();
+                b.targetGraphic = bg;
+                b.onClick.AddListener(() => test.selectionMade(combined));
+                Ui.Picture(Ui.Fill(face, "face", 8), _engine.Sprites.Get(book.Faces[a]));
+                buttons[a] = b;
+            }
+            switch (row)
+            {
+                case 0: test.answers0 = buttons; break;
+                case 1: test.answers1 = buttons; break;
+                case 2: test.answers2 = buttons; break;
+                case 3: test.answers3 = buttons; break;
+                case 4: test.answers4 = buttons; break;
+                default: test.answers5 = buttons; break;
+            }
+            pageLists[page].Add(line);
+        }
+        pageLists[0].Add(NavButton(holder, "next", "ui/next.svg", Ui.BottomRight, test.nextPage, 116));
+        pageLists[1].Add(NavButton(holder, "back", "ui/back.svg", Ui.BottomLeft, _dialogs.GeneralScript.previousPage, 104));
+        pageLists[1].Add(NavButton(holder, "confirm", "ui/confirm.svg", Ui.BottomRight, () => test.dismissDialog(_dialogs.General), 124));
+        var cancel = new[] { NavButton(holder, "cancel1", "ui/close.svg", Ui.TopRight, () => _gc.cancelDialog(_dialogs.General), 88),
+                             NavButton(holder, "cancel2", "ui/close.svg", Ui.TopRight, () => _gc.cancelDialog(_dialogs.General), 88) };
+        foreach (var child in holder.children) child.SetActive(false);
+        return new QuestionnairePages(pageLists[0], pageLists[1], cancel);
+    }
+
+    /// <summary>The questionnaire's elements, for the quests that ask it.</summary>
+    public sealed record QuestionnairePages(List<GameObject> Page1, List<GameObject> Page2, GameObject[] Cancel)
+    {
+        public void Attach(quest q, bool cancel)
+        {
+            q.page1Elements.AddRange(Page1);
+            q.page2Elements.AddRange(Page2);
+            if (cancel)
+            {
+                q.page1Elements.Add(Cancel[0]);
+                q.page2Elements.Add(Cancel[1]);
+            }
+            q.numOfPages = 2;
+        }
+    }
+}

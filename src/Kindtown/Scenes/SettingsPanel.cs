@@ -1,0 +1,144 @@
+using System.Numerics;
+using Kindtown.Engine;
+using Kindtown.Engine.UI;
+
+namespace Kindtown;
+
+/// <summary>Builds the settings panel, the same in the title and the neighbourhood.</summary>
+public static class SettingsPanel
+{
+    /// <summary>The slider ranges and the values the panel shows before anything is saved.</summary>
+    public const float ZoomSpeedMin = 8, ZoomSpeedMax = 45;
+    public const float ScrollSpeedMin = 300, ScrollSpeedMax = 2000;
+    public const float DefaultZoomSpeed = 25, DefaultScrollSpeed = 900;
+
+    public static settings Build(GameObject canvas, GameEngine engine, TitleContent.SettingsWords words, Action onClose,
+        gameController? controller, backgroundMusic? music, float authoredZoomSpeed, float authoredScrollSpeed)
+    {
+        var root = Ui.Fill(canvas, "settings");
+        Ui.Blocker(root, "shade");
+        var panel = Ui.Box(root, "panel", Ui.Center, Vector2.Zero, new Vector2(1000, 640));
+        Ui.Panel(panel);
+        var head = Ui.Box(panel, "title", Ui.Top, new Vector2(0, 22), new Vector2(600, 70));
+        Ui.Label(head, words.Title, 48, Palette.Navy, style: FontStyle.Bold);
+        var gear = Ui.Box(panel, "gear", Ui.TopLeft, new Vector2(28, 20), new Vector2(80, 80));
+        Ui.Picture(gear, engine.Sprites.Get("ui/settings.svg"));
+        var close = Ui.Box(panel, "close", Ui.TopRight, new Vector2(-18, 18), new Vector2(88, 88));
+        Ui.IconButton(close, engine.Sprites.Get("ui/close.svg"), onClose);
+
+        var s = root.AddComponent<settings>();
+        s.gameControllerScript = controller;
+        s.backgroundMusicScript = music;
+
+        // Page 0: sound and controls.
+        var page0 = Ui.Fill(panel, "page0");
+        float y = 120;
+        Row(page0, engine, "volumeRow", "ui/sound-high.svg", words.Volume, ref y, out var volText);
+        s.volumeSlider = Ui.Slider(Ui.Box(page0, "volumeSlider", Ui.TopLeft, new Vector2(470, y - 62), new Vector2(440, 56)), engine, 0, 1, 1);
+        s.volumeSlider.onValueChanged.AddListener(_ => s.volumeChanged());
+        Row(page0, engine, "musicRow", "ui/music.svg", words.Music, ref y, out _);
+        s.backgroundVolumeSlider = Ui.Slider(Ui.Box(page0, "musicSlider", Ui.TopLeft, new Vector2(470, y - 62), new Vector2(440, 56)), engine, 0, 1, 0.6f);
+        s.backgroundVolumeSlider.onValueChanged.AddListener(_ => s.backgroundVolumeChanged());
+        Row(page0, engine, "zoomRow", "ui/zoom.svg", words.ZoomSpeed, ref y, out _);
+        s.zoomSpeedSlider = Ui.Slider(Ui.Box(page0, "zoomSlider", Ui.TopLeft, new Vector2(470, y - 62), new Vector2(440, 56)), engine, ZoomSpeedMin, ZoomSpeedMax, authoredZoomSpeed);
+        s.zoomSpeedSlider.onValueChanged.AddListener(_ => s.zoomSpeedChanged());
+        Row(page0, engine, "scrollRow", "ui/scroll.svg", words.ScrollSpeed, ref y, out var scrollText);
+        s.scrollSpeedText = scrollText;
+        s.scrollSpeedSlider = Ui.Slider(Ui.Box(page0, "scrollSlider", Ui.TopLeft, new Vector2(470, y - 62), new Vector2(440, 56)), engine, ScrollSpeedMin, ScrollSpeedMax, authoredScrollSpeed);
+        s.scrollSpeedSlider.onValueChanged.AddListener(_ => s.scrollSpeedChanged());
+
+        // Two switches side by side, then the way to the graphics page and the quit button.
+        float y2 = y + 6;
+        SmallRow(page0, engine, "fullScreenRow", "ui/fullscreen.svg", words.FullScreen, new Vector2(60, y2));
+        s.fullScreenToggle = Ui.Switch(Ui.Box(page0, "fullScreenToggle", Ui.TopLeft, new Vector2(350, y2 + 4), new Vector2(112, 60)), engine, false);
+        s.fullScreenToggle.onValueChanged.AddListener(_ => s.fullScreenChanged());
+        SmallRow(page0, engine, "wheelRow", "ui/wheel.svg", words.ReverseWheel, new Vector2(510, y2));
+        s.zoomReverseToggle = Ui.Switch(Ui.Box(page0, "reverseToggle", Ui.TopLeft, new Vector2(830, y2 + 4), new Vector2(112, 60)), engine, false);
+        s.zoomReverseToggle.onValueChanged.AddListener(_ => s.mouseWheelReverseChanged());
+
+        var graphics = Ui.Box(page0, "graphicsButton", Ui.BottomLeft, new Vector2(60, -28), new Vector2(400, 80));
+        s.graphicsSettingsButton = Ui.WordButton(graphics, words.Graphics, engine.Sprites.Get("ui/quality.svg"), Palette.Teal, () => s.displayPage(1), 32);
+        s.graphicsSettingsText = graphics.Find("label")!.GetComponent<Text>();
+        var arrow = Ui.Box(graphics, "arrow", Ui.Right, new Vector2(-10, 0), new Vector2(56, 56));
+        s.graphicsSettingsArrow = Ui.Picture(arrow, engine.Sprites.Get("ui/next.svg"));
+        var quit = Ui.Box(page0, "quitButton", Ui.BottomRight, new Vector2(-60, -28), new Vector2(400, 80));
+        s.quitButton = Ui.WordButton(quit, words.Quit, engine.Sprites.Get("ui/quit.svg"), Palette.Coral, s.quitApplication, 32);
+
+        // Page 1: graphics.
+        var page1 = Ui.Fill(panel, "page1");
+        float y1 = 120;
+        Row(page1, engine, "qualityRow", "ui/quality.svg", words.Quality, ref y1, out _);
+        s.qualitySlider = Ui.Slider(Ui.Box(page1, "qualitySlider", Ui.TopLeft, new Vector2(470, y1 - 62), new Vector2(440, 56)), engine, 0, 2, 2);
+        s.qualitySlider.wholeNumbers = true;
+        s.qualitySlider.onValueChanged.AddListener(_ => s.qualityChanged());
+        var resLabel = Ui.Box(page1, "resolutionLabel", Ui.TopLeft, new Vector2(60, y1 + 4), new Vector2(400, 50));
+        Ui.Label(resLabel, words.Resolution, 32, Palette.Navy, TextAnchor.MiddleLeft, FontStyle.Bold);
+        var view = Ui.Box(page1, "scrollView", Ui.TopLeft, new Vector2(60, y1 + 64), new Vector2(880, 300));
+        Ui.Panel(view, Palette.Navy.WithAlpha(0.9f), radius: 18, outline: 3);
+        view.AddComponent<RectMask>();
+        var content = view.AddChild("content");
+        content.rect!.anchorMin = Vector2.Zero;
+        content.rect.anchorMax = new Vector2(1, 0);
+        content.rect.pivot = Vector2.Zero;
+        var grid = content.AddComponent<GridLayoutGroup>();
+        grid.cellSize = new Vector2(860, 64);
+        grid.spacing = new Vector2(0, 6);
+        grid.constraintCount = 1;
+        grid.paddingLeft = 10;
+        grid.paddingTop = 8;
+        var scroll = view.AddComponent<ScrollRect>();
+        scroll.content = content;
+        s.scrollView = view;
+        s.contentGrid = content;
+        s.resolutionCellPrefab = ResolutionRow(canvas.scene);
+        var back = Ui.Box(page1, "back", Ui.BottomLeft, new Vector2(60, -24), new Vector2(88, 88));
+        Ui.IconButton(back, engine.Sprites.Get("ui/back.svg"), () => s.displayPage(0));
+
+        s.pages = new List<GameObject> { page0, page1 };
+        root.SetActive(false);
+        return s;
+    }
+
+    private static void Row(GameObject page, GameEngine engine, string name, string icon, string words, ref float y, out Text label)
+    {
+        var row = Ui.Box(page, name, Ui.TopLeft, new Vector2(60, y), new Vector2(400, 66));
+        var pic = Ui.Box(row, "icon", Ui.Left, Vector2.Zero, new Vector2(60, 60));
+        Ui.Picture(pic, engine.Sprites.Get(icon));
+        var text = Ui.Box(row, "text", Ui.Left, new Vector2(76, 0), new Vector2(320, 60));
+        label = Ui.Label(text, words, 32, Palette.Navy, TextAnchor.MiddleLeft, FontStyle.Bold);
+        y += 80;
+    }
+
+    private static void SmallRow(GameObject page, GameEngine engine, string name, string icon, string words, Vector2 at)
+    {
+        var row = Ui.Box(page, name, Ui.TopLeft, at, new Vector2(290, 66));
+        var pic = Ui.Box(row, "icon", Ui.Left, Vector2.Zero, new Vector2(56, 56));
+        Ui.Picture(pic, engine.Sprites.Get(icon));
+        var text = Ui.Box(row, "text", Ui.Left, new Vector2(66, 0), new Vector2(220, 66));
+        Ui.Label(text, words, 26, Palette.Navy, TextAnchor.MiddleLeft, FontStyle.Bold);
+    }
+
+    /// <summary>One row of the window-size list: width × height, refresh rate Hz, tappable as a whole.</summary>
+    private static GameObject ResolutionRow(Scene scene)
+    {
+        var row = scene.CreateTemplate("resolutionCell", ui: true);
+        row.rect!.sizeDelta = new Vector2(860, 64);
+        void Word(string name, string text, float x, float w, TextAnchor a)
+        {
+            var go = Ui.Box(row, name, Ui.Left, new Vector2(x, 0), new Vector2(w, 56));
+            var t = Ui.Label(go, text, 32, Color.White, a, FontStyle.Bold, bestFit: false);
+            t.wrap = false;
+        }
+        var button = Ui.Fill(row, "resolutionCellButton");
+        var bg = button.AddComponent<Image>();
+        bg.color = Color.White.WithAlpha(0.08f);
+        bg.cornerRadius = 12;
+        button.AddComponent<Button>().targetGraphic = bg;
+        Word("widthText", "", 40, 150, TextAnchor.MiddleRight);
+        Word("xText", "×", 200, 50, TextAnchor.MiddleCenter);
+        Word("heightText", "", 260, 150, TextAnchor.MiddleLeft);
+        Word("refreshRateText", "", 560, 140, TextAnchor.MiddleRight);
+        Word("hzText", "Hz", 710, 80, TextAnchor.MiddleLeft);
+        return row;
+    }
+}

@@ -1,0 +1,138 @@
+using System.Numerics;
+using Kindtown.Engine;
+using Kindtown.Engine.Input;
+using Kindtown.Engine.Physics;
+
+namespace Kindtown;
+
+/// <summary>The map input: drag with the mouse or a finger, pinch or wheel or keys to zoom, arrows and WASD to
+/// scroll, and a short tap to send the avatar walking there.</summary>
+public partial class gameController : IMouseHandler
+{
+    public static Vector3 noMousePos() => new(-10000, 0, 0);
+
+    public static bool isNoMousePos(Vector3 p) => Vector3.DistanceSquared(p, noMousePos()) < 9.9999994e-11f;
+
+    /// <summary>The world point under the pointer, through the map camera (at the camera's depth).</summary>
+    public Vector3 pointerWorldPosition() => engine.MainCamera!.ScreenToWorldPoint(new Vector3(Input.mousePosition, 0));
+
+    private bool BlockerShown => disableEverythingCollider != null && disableEverythingCollider.activeSelf;
+
+    public void onMouseDown()
+    {
+        if (isZooming || Input.touchCount > 1) return;
+        origMousePos = pointerWorldPosition();
+    }
+
+    public void onMouseDrag()
+    {
+        if (isZooming || Input.touchCount > 1) return;
+        // A drag with no press on record (the press was ignored during a pinch) has no anchor to follow.
+        if (isNoMousePos(origMousePos)) return;
+        var v = pointerWorldPosition();
+        isDragging = isDragging || Vector3.Distance(origMousePos, v) >= dragThreshhold;
+        if (!isDragging) return;
+        if (isNoMousePos(lastDragMousePos)) lastDragMousePos = origMousePos;
+        var cam = engine.MainCamera!;
+        moveCamera(cam.transform.position + new Vector3(lastDragMousePos.X - v.X, lastDragMousePos.Y - v.Y, 0));
+    }
+
+    public void onMouseUp(Vector3 target)
+    {
+        if (isZooming || Input.touchCount > 1) return;
+        if (isDragging) isDragging = false;
+        else
+        {
+            characterMoveAndAnimateScript?.newDestinationUsingPathfinding(target);
+            moveCamera(target);
+            saveAvatarPosition(target);
+        }
+        origMousePos = noMousePos();
+        lastDragMousePos = noMousePos();
+    }
+
+    /// <summary>Whether the pointer is over the quest-book, real-life or main-menu button.</summary>
+    public bool isMouseOverButton()
+    {
+        var p = Input.mousePosition;
+        foreach (var b in new[] { rectTransBook, rectTransIRL, rectTransMenu })
+            if (b != null && engine.Ui.ScreenRect(b).Contains(p)) return true;
+        return false;
+    }
+
+    // The controller's own hit area is the map.
+    void IMouseHandler.OnMouseDown() => onMouseDown();
+    void IMouseHandler.OnMouseDrag() => onMouseDrag();
+    void IMouseHandler.OnMouseUp()
+    {
+        if (isDragging || !isMouseOverButton()) onMouseUp(pointerWorldPosition());
+    }
+
+    protected override void Update()
+    {
+        checkMobileZoom();
+        if (Input.GetKeyDown(Key.Escape)) { Application.Quit(); return; }
+        checkDesktopZoom();
+        CheckKeyboardMapScroll();
+    }
+
+    public void checkMobileZoom()
+    {
+        if (Input.touchCount == 2 && !BlockerShown)
+        {
+            isZooming = true;
+            pinchZoom();
+        }
+        else isZooming = false;
+    }
+
+    public void pinchZoom()
+    {
+        lastDragMousePos = noMousePos();
+        var t0 = Input.GetTouch(0);
+        var t1 = Input.GetTouch(1);
+        float prev = Vector2.Distance(t0.position - t0.deltaPosition, t1.position - t1.deltaPosition);
+        float now = Vector2.Distance(t0.position, t1.position);
+        zoomCamera(engine.MainCamera!.orthographicSize + (prev - now) * zoomSpeedAndroid);
+    }
+
+    public void mouseWheelZoom(float mouseWheelInput) => zoomCamera(engine.MainCamera!.orthographicSize + zoomSpeedDesktop * mouseWheelInput);
+
+    public void checkDesktopZoom()
+    {
+        if (BlockerShown) return;
+        float w = Input.GetAxis("Mouse ScrollWheel");
+        if (w != 0) mouseWheelZoom(w * zoomDirectionDesktop);
+        else if (Input.GetKey(Key.Equals) || Input.GetKey(Key.KeypadPlus)) mouseWheelZoom(Time.deltaTime * -zoomSpeedDesktop);
+        else if (Input.GetKey(Key.Minus) || Input.GetKey(Key.KeypadMinus)) mouseWheelZoom(zoomSpeedDesktop * Time.deltaTime);
+    }
+
+    public void CheckKeyboardMapScroll()
+    {
+        if (BlockerShown) return;
+        float v = Input.GetAxis("Vertical"), h = Input.GetAxis("Horizontal");
+        if (v == 0 && h == 0) return;
+        float step = keyboardMapScrollSpeed * Time.deltaTime;
+        moveCamera(engine.MainCamera!.transform.position + new Vector3(h * step, v * step, 0));
+    }
+}
+
+/// <summary>
+/// Base of the map's tappable objects (pins, buildings): presses and drags on them drag the map as anywhere
+/// else, and a plain tap runs <see cref="tapped"/>.
+/// </summary>
+public class passDragEvent : Component, IMouseHandler
+{
+    public gameController? gameController;
+
+    public virtual void tapped() { }
+
+    void IMouseHandler.OnMouseDown() => gameController?.onMouseDown();
+    void IMouseHandler.OnMouseDrag() => gameController?.onMouseDrag();
+    void IMouseHandler.OnMouseUp()
+    {
+        if (gameController == null) return;
+        if (gameController.isDragging) gameController.onMouseUp(gameController.pointerWorldPosition());
+        else if (!Input.IsPointerOverUI()) tapped();
+    }
+}

@@ -1,0 +1,101 @@
+using Kindtown.Engine;
+using Kindtown.Engine.Storage;
+
+namespace Kindtown;
+
+/// <summary>Quests and their availability: which quests of the current level are open, disabled or completed,
+/// and which pins show.</summary>
+public partial class gameController
+{
+    public List<quest> questsMatching(int level, List<string>? ids)
+    {
+        List<quest> candidates = level switch
+        {
+            0 => level1Quests.Concat(level2Quests).Concat(level3Quests).Concat(level4Quests)
+                .Concat(level5Quests).Concat(level6Quests).Concat(level7Quests).Concat(level8Quests).ToList(),
+            1 => level1Quests, 2 => level2Quests, 3 => level3Quests, 4 => level4Quests,
+            5 => level5Quests, 6 => level6Quests, 7 => level7Quests, 8 => level8Quests,
+            _ => new List<quest>(),
+        };
+        if (ids == null) return candidates.ToList();
+        var wanted = new HashSet<string>(ids);
+        return candidates.Where(q => wanted.Contains(q.id)).ToList();
+    }
+
+    public quest? questMatchingID(string questID) => questsMatching(0, null).FirstOrDefault(q => q.id == questID);
+
+    public bool isQuestDisabled(quest q) => q.dependentOnQuests.Count > 0 && q.dependentOnQuests.Any(d => !completedQuests.Contains(d));
+
+    public bool isParentQuestCompleted(quest q) =>
+        q.parentQuest != null && q.questsToCompleteParent.All(c => completedQuestIDs.Contains(c.id) || completedPinQuestIDs.Contains(c.id));
+
+    public void loadQuestInformation()
+    {
+        var completed = loadCompletedQuests();
+        loadCompletedPinQuests();
+        currentLevel = Store.GetInt("currentLevel", 1);
+        var active = new List<quest>();
+        var disabled = new List<quest>();
+        foreach (var q in questsMatching(currentLevel, null))
+        {
+            if (completed.Contains(q)) continue;
+            active.Add(q);
+            if (isQuestDisabled(q)) disabled.Add(q);
+        }
+        activeQuests = active;
+        disabledQuests = disabled;
+        activatePinsForQuests(activeQuests);
+    }
+
+    public List<quest> loadCompletedQuests()
+    {
+        completedQuestIDs = new List<string>();
+        var s = Store.GetString("completedQuestIDArray", "001");
+        if (s != "") completedQuestIDs.AddRange(SavedLists.DecodeIds(s));
+        completedQuests = questsMatching(0, completedQuestIDs);
+        return completedQuests;
+    }
+
+    public void loadCompletedPinQuests()
+    {
+        completedPinQuestIDs = new List<string>();
+        var s = Store.GetString("completedPinQuestIDArray", "");
+        if (s != "") completedPinQuestIDs.AddRange(SavedLists.DecodeIds(s));
+    }
+
+    public void persistCompletedQuests() => Store.SetString("completedQuestIDArray", SavedLists.EncodeIds(completedQuestIDs));
+
+    public void persistCompletedPinQuests() => Store.SetString("completedPinQuestIDArray", SavedLists.EncodeIds(completedPinQuestIDs));
+
+    public void activatePinsForQuests(List<quest> quests)
+    {
+        foreach (var q in quests.ToList())
+            if (q.activatePin && !completedQuests.Contains(q) && !disabledQuests.Contains(q))
+                foreach (var p in q.associatedPins) p.SetActive(true);
+    }
+
+    public void deactivatePinsForQuest(quest q)
+    {
+        if (!q.deactivatePin) return;
+        foreach (var p in q.associatedPins) p.SetActive(false);
+    }
+
+    public void disableAllPins()
+    {
+        foreach (var p in pins) p.SetActive(false);
+    }
+
+    public void disableNeighborPins(bool onlyIfPinQuestCompleted)
+    {
+        foreach (var lot in homeColliders)
+        {
+            var b = lot.GetComponent<buildingController>();
+            if (b == null) continue;
+            foreach (var p in b.neighborPins)
+            {
+                var id = p.GetComponent<pin>()?.associatedQuest?.id;
+                if (!onlyIfPinQuestCompleted || id != null && completedPinQuestIDs.Contains(id)) p.SetActive(false);
+            }
+        }
+    }
+}

@@ -1,0 +1,66 @@
+using Kindtown.Engine;
+
+namespace Kindtown.Tests.Desktop;
+
+/// <summary>What the program says and returns for command lines it cannot run with, and without a display.
+/// None of these opens a window.</summary>
+public class CommandLineTests
+{
+    [Theory]
+    [InlineData("--bogus", "unknown option '--bogus'")]
+    [InlineData("stray", "unexpected argument 'stray'")]
+    [InlineData("--script", "--script needs a script file")]
+    [InlineData("--data-dir --trace", "--data-dir needs a folder")]
+    [InlineData("--screenshot-dir=", "--screenshot-dir needs a folder")]
+    [InlineData("--trace=yes", "--trace takes no value")]
+    [InlineData("--script {missing}", "cannot read the script")]
+    [InlineData("--script {folder}", "cannot read the script")]
+    [InlineData("--script {malformed}", "malformed.txt:2: 'click' takes 2 argument(s), got 1")]
+    [InlineData("--script {unknown-step}", "unknown-step.txt:1: unknown step 'jump'")]
+    public void A_bad_command_line_or_script_exits_with_status_2_and_one_line(string args, string expected)
+    {
+        var dir = HostRun.TempFolder();
+        File.WriteAllText(Path.Combine(dir, "malformed.txt"), "wait 1\nclick 100\n");
+        File.WriteAllText(Path.Combine(dir, "unknown-step.txt"), "jump 3\n");
+        Directory.CreateDirectory(Path.Combine(dir, "folder.txt"));
+        var argv = args.Replace("{missing}", Path.Combine(dir, "missing.txt"))
+            .Replace("{folder}", Path.Combine(dir, "folder.txt"))
+            .Replace("{malformed}", Path.Combine(dir, "malformed.txt"))
+            .Replace("{unknown-step}", Path.Combine(dir, "unknown-step.txt"))
+            .Split(' ');
+
+        var run = HostRun.InProcess(new SceneRegistry(), "none", argv);
+
+        Assert.Equal(2, run.ExitCode);
+        var line = Assert.Single(run.ErrLines);
+        Assert.Contains(expected, line);
+        Assert.Equal("", run.Out);
+    }
+
+    [Fact]
+    public void Help_lists_the_options_and_exits_0()
+    {
+        var run = HostRun.InProcess(new SceneRegistry(), "none", "--help");
+
+        Assert.Equal(0, run.ExitCode);
+        foreach (var option in new[] { "--data-dir DIR", "--script FILE", "--screenshot-dir DIR", "--trace", "--record-urls FILE" })
+            Assert.Contains(option, run.Out);
+        Assert.Equal("", run.Err);
+    }
+
+    [SkippableTheory]
+    [InlineData(null, null, "neither DISPLAY nor WAYLAND_DISPLAY is set")]
+    [InlineData(null, "wayland-9", "WAYLAND_DISPLAY=wayland-9 is set but DISPLAY is not")]
+    [InlineData(":4321", null, "cannot connect to the X display DISPLAY=:4321")]
+    public void Without_a_display_the_game_exits_with_status_3_and_says_why(string? display, string? wayland, string expected)
+    {
+        Skip.IfNot(OperatingSystem.IsLinux(), "the display variables are a Linux matter");
+
+        var run = HostRun.GameProgram(new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = wayland });
+
+        Assert.Equal(3, run.ExitCode);
+        var line = Assert.Single(run.ErrLines);
+        Assert.StartsWith("Kindtown needs a display: ", line);
+        Assert.Contains(expected, line);
+    }
+}
