@@ -157,11 +157,12 @@ public static class SettingsPanel
         bg.color = Color.White.WithAlpha(0.08f);
         bg.cornerRadius = 12;
         button.AddComponent<Button>().targetGraphic = bg;
-        Word("widthText", "", 40, 150, TextAnchor.MiddleRight);
-        Word("xText", "×", 200, 50, TextAnchor.MiddleCenter);
-        Word("heightText", "", 260, 150, TextAnchor.MiddleLeft);
-        Word("refreshRateText", "", 560, 140, TextAnchor.MiddleRight);
-        Word("hzText", "Hz", 710, 80, TextAnchor.MiddleLeft);
+        // "1280 × 720   60 Hz", read as one phrase across the middle of the row.
+        Word("widthText", "", 80, 170, TextAnchor.MiddleRight);
+        Word("xText", "×", 256, 50, TextAnchor.MiddleCenter);
+        Word("heightText", "", 312, 170, TextAnchor.MiddleLeft);
+        Word("refreshRateText", "", 490, 140, TextAnchor.MiddleRight);
+        Word("hzText", "Hz", 636, 80, TextAnchor.MiddleLeft);
         return row;
     }
 }
