@@ -156,6 +156,7 @@ public class ScriptTests
     [InlineData("wait", "script:1: 'wait' takes 1 argument(s), got 0")]
     [InlineData("\n\nclick 10 x", "script:3: 'x' is not a number")]
     [InlineData("key hyper", "script:1: unknown key 'hyper'")]
+    [InlineData("seed 1.5", "script:1: '1.5' is not an integer")]
     public void A_bad_line_is_reported_with_its_number(string text, string message)
     {
         var e = Assert.Throws<FormatException>(() => InputScript.Parse(text));
@@ -191,5 +192,31 @@ public class ScriptTests
         Assert.Contains("found 2", runner.Failures[0]);
         Assert.Contains("holds a int", runner.Failures[1]);
         Assert.Equal(new[] { "shot.png" }, w.Host.Screenshots);
+    }
+
+    [Fact]
+    public void A_seed_step_makes_the_next_random_numbers_known()
+    {
+        using var w = new TestWorld(s =>
+        {
+            var canvas = TestWorld.AddCanvas(s);
+            var b = canvas.AddChild("button");
+            b.rect!.Place(Vector2.Zero, new Vector2(100, 100), new Vector2(100, 100), Vector2.Zero);
+            b.AddComponent<Image>();
+            b.AddComponent<Button>().onClick.AddListener(() => s.engine.Store.SetInt("drawn", s.engine.Random.Next(1_000_000)));
+        });
+        var known = new Random(42).Next(1_000_000);
+        var runner = w.Host.RunScript(InputScript.Parse($"""
+            click 150 150
+            seed 42
+            click 150 150
+            expect-int drawn {known}
+            seed 42
+            wait 0.5
+            click 150 150
+            expect-int drawn {known}
+            """));
+        Assert.Empty(runner.Failures);
+        Assert.Equal(2, runner.Passes.Count);
     }
 }
