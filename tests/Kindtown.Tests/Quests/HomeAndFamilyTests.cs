@@ -33,8 +33,7 @@ public class HomeTests
         gc.homeTypeSelected(1);
         Assert.True(gc.placeHomeButton!.gameObject.activeSelf);
         Assert.False(gc.questBookButton!.activeSelf);
-        t.W.Host.TapWorld(t.W.Find("lots/lotTarget2").GetComponent<Engine.Physics.BoxCollider2D>()!.WorldRect.center is var c ? new Vector3(c, 0) : default);
-        t.W.Step();
+        t.TapOnMap("lots/lotTarget2");
 
         for (int i = 0; i < gc.homes.Count; i++)
         {
@@ -106,8 +105,7 @@ public class HomeTests
         using var t = new Town();
         var lot = t.W.Find("lots/lotTarget2");
         var target = lot.GetComponent<buildingController>()!.mainCharTarget!.position;
-        t.W.Host.TapWorld(new Vector3(lot.GetComponent<Engine.Physics.BoxCollider2D>()!.WorldRect.center, 0));
-        t.W.Step();
+        t.TapOnMap("lots/lotTarget2");
         Assert.Equal(target.X, t.Store.GetFloat("avatarX", 0));
         Assert.Equal(target.Y, t.Store.GetFloat("avatarY", 0));
         Assert.Equal(-1, t.Store.GetInt("homeType", -1));

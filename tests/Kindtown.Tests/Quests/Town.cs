@@ -32,6 +32,18 @@ public sealed class Town : IDisposable
 
     public IEnumerable<string> Events(string name) => W.Events(name);
 
+    /// <summary>Brings a map object (a pin, a lot) into view and taps the middle of its hit area, as a child would.</summary>
+    public void TapOnMap(string path)
+    {
+        var go = W.Find(path);
+        var hit = go.GetComponent<Engine.Physics.BoxCollider2D>() ?? throw new InvalidOperationException($"'{path}' has no hit area");
+        var at = new System.Numerics.Vector3(hit.WorldRect.center, 0);
+        Gc.moveCamera(at);
+        W.Step();
+        W.Host.TapWorld(at);
+        W.Step();
+    }
+
     /// <summary>A quest of the test's own on a new object of the scene, shown in the general dialog unless told
     /// otherwise, with one visible element per page so that paging can be seen.</summary>
     public quest NewQuest(string id, bool withPin = false, GameObject? dialog = null)
