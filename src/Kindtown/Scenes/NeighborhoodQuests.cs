@@ -73,7 +73,7 @@ public static class NeighborhoodQuests
                 _ => dialogs.General,
             };
             if (r.Questionnaire) questionnaire.Attach(q, r.Cancel);
-            else if (q.associatedDialog == dialogs.General) pages.Story(q, r.Pages, r.Cancel);
+            else if (q.associatedDialog == dialogs.General) pages.Story(q, r.Pages, r.Cancel, nudgeQuestBook: r.NudgeQuestBook);
             Pins(q, r.Pin, gc, engine, map, buildings, pinsRoot);
             if (r.Level is >= 1 and <= 8) LevelList(gc, r.Level).Add(q);
             if (r.NeighbourQuests) NeighbourVisits(q, gc, engine, map, neighbours, pages, pinsRoot);
@@ -127,7 +127,10 @@ public static class NeighborhoodQuests
             }
             foreach (var v in lotQuests) v.questsToCompleteParent = lotQuests.ToList();
             gc.homeColliders[i].GetComponent<buildingController>()!.neighborPins = lotPins;
+            level.pinContainers.AddRange(lotPins);
         }
+        // The quest book's go button brings the first neighbour pin shown into view.
+        level.pin = engine.Sprites.Get("ui/pin-neighbor.svg");
     }
 
     private static void Pins(quest q, string where, gameController gc, GameEngine engine, MapLayout map,

@@ -150,7 +150,7 @@ public class PageTests
         var welcome = t.Q("001");
         Assert.NotEmpty(welcome.page1ElementsFemale);
         Assert.Same(welcome.page1ElementsFemale, welcome.elementsForPage(1));
-        Assert.Same(welcome.page4Elements, welcome.elementsForPage(4)); // no girl's version: the boy's list
+        Assert.Same(welcome.page5Elements, welcome.elementsForPage(5)); // no girl's version: the boy's list
     }
 
     [Fact]
@@ -160,13 +160,13 @@ public class PageTests
         var welcome = t.Q("001");
         var confirm = welcome.enableButtonAfterCheckbox!;
         Assert.False(confirm.interactable);
-        for (int i = 0; i < 3; i++) t.General.nextPage();
-        t.W.Host.Click("Canvas/generalDialog/panel/pages/001/p4-answers/answer1");
+        for (int i = 0; i < 4; i++) t.General.nextPage();
+        t.W.Host.Click("Canvas/generalDialog/panel/pages/001/p5-answers/answer1");
         Assert.False(confirm.interactable); // the wrong answer shows its cross and unlocks nothing
-        Assert.True(t.W.Find("Canvas/generalDialog/panel/pages/001/p4-answers/answer1/mark").activeSelf);
-        t.W.Host.Click("Canvas/generalDialog/panel/pages/001/p4-answers/answer0");
+        Assert.True(t.W.Find("Canvas/generalDialog/panel/pages/001/p5-answers/answer1/mark").activeSelf);
+        t.W.Host.Click("Canvas/generalDialog/panel/pages/001/p5-answers/answer0");
         Assert.True(confirm.interactable);
-        Assert.True(t.W.Find("Canvas/generalDialog/panel/pages/001/p4-answers/answer0/mark").activeSelf);
+        Assert.True(t.W.Find("Canvas/generalDialog/panel/pages/001/p5-answers/answer0/mark").activeSelf);
 
         t.Gc.displayDialogForQuest(t.Q("002"));
         Assert.All(welcome.disableOnQuestExit, m => Assert.False(m.activeSelf));
@@ -246,6 +246,41 @@ public class QuestBookTests
         Assert.Equal(expected, cam.transform.position);
         Assert.Same(q, t.General.associatedQuest);
         Assert.True(t.Gc.generalDialog!.activeSelf);
+    }
+
+    [Fact]
+    public void The_go_button_of_meeting_the_neighbours_brings_a_neighbour_pin_into_view()
+    {
+        using var t = new Town(s =>
+        {
+            s.SetString("completedQuestIDArray", "001002003004");
+            s.SetInt("homeType", 0);
+            s.SetInt("homePosition", 4);
+        });
+        var pin = t.W.Find("pins/neighbourPin-4-house4");
+        Assert.Same(pin, t.Q("005").activePin());
+        t.W.Host.Click("Canvas/questBookButton");
+        t.W.Host.Click(Cell(t, "005").Find("questGoButton")!);
+        t.W.Step();
+        var cam = t.W.Engine.MainCamera!;
+        Assert.Equal(t.Gc.cameraPositionInBounds(pin.position with { Z = cam.transform.position.Z }, t.Gc.cameraBounds), cam.transform.position);
+        Assert.Same(t.Q("005"), t.General.associatedQuest);
+    }
+
+    [Fact]
+    public void Confirming_the_welcome_sets_the_quest_book_bouncing_and_opening_the_book_stops_it()
+    {
+        using var t = new Town(newGame: true);
+        var nudge = t.Gc.questBookButton!.GetComponent<spriteAndTextLerper>()!;
+        for (int i = 0; i < 4; i++) t.General.nextPage();
+        t.W.Host.Click("Canvas/generalDialog/panel/pages/001/p5-answers/answer0");
+        t.W.Host.Click("Canvas/generalDialog/panel/pages/001/p5-confirm");
+        Assert.False(t.Gc.generalDialog!.activeSelf);
+        t.W.Advance(nudge.secondsInitDelay + 0.1f);
+        Assert.True(nudge.spriteLerping);
+        t.W.Host.Click("Canvas/questBookButton");
+        Assert.False(nudge.spriteLerping);
+        Assert.True(t.Gc.questDialog!.activeSelf);
     }
 
     [Fact]

@@ -85,7 +85,9 @@ public class HomeTests
         var gc = t.Gc;
         gc.homeTypeSelected(2);
         Assert.All(gc.homes, h => Assert.All(h.children, type => Assert.False(type.activeSelf))); // every lot is free while placing
-        t.W.Host.Click(gc.placeHomeButton!.gameObject);
+        t.W.Host.Click("Canvas/placeHomeButton/hint"); // the banner itself does nothing
+        Assert.True(gc.placeHomeButton!.gameObject.activeSelf);
+        t.W.Host.Click("Canvas/placeHomeButton/close");
         t.W.Step();
 
         Assert.False(gc.placeHomeButton.gameObject.activeSelf);

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Kindtown.Engine;
 using Kindtown.Engine.UI;
 
@@ -124,6 +125,16 @@ public class QuestionnaireTests
         var nudge = t.Gc.questBookButton!.GetComponent<spriteAndTextLerper>()!;
         AnswerAll(t, "222222");
         Assert.Equal(lastOfLevel ? 2 : 1, t.Gc.currentLevel);
+        t.W.Advance(nudge.secondsInitDelay + 0.1f);
         Assert.Equal(nudged, nudge.spriteLerping);
+        t.W.Advance(3);
+        bool bouncing = false; // it keeps bouncing until the book is opened
+        for (double until = t.W.Engine.Time.timeAsDouble + 2; t.W.Engine.Time.timeAsDouble < until; t.W.Step())
+            bouncing |= nudge.transform.localScale.X > 1.1f;
+        Assert.Equal(nudged, bouncing);
+        if (!nudged) return;
+        t.W.Host.Click("Canvas/questBookButton");
+        Assert.False(nudge.spriteLerping);
+        Assert.Equal(Vector3.One, nudge.transform.localScale);
     }
 }
