@@ -132,6 +132,10 @@ public class RealLifeTests
         t.W.Host.Click("Canvas/inRealLifeDialog/panel/close");
 
         Assert.True(gc.irlAchievements[0].activeSelf);
+        t.W.Step();
+        var drawn = t.W.Host.LastDrawList.Items.Select(d => d.Source).ToList();
+        Assert.True(drawn.FindIndex(p => p.EndsWith("reward0")) > drawn.FindIndex(p => p.EndsWith("disableEverythingCollider/grey")),
+            "the reward is drawn over the map's grey");
         Assert.Equal(fanfare + 1, gc.congrats.playGeneration);
         Assert.Equal(new Vector3(0, 0, gameController.CameraDepth), cam.transform.position);
         Assert.Equal(1000, cam.orthographicSize);
