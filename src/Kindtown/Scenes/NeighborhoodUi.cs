@@ -250,7 +250,7 @@ public static class NeighborhoodUi
         Ui.Panel(cell, Color.White, radius: 24, outline: 3).raycastTarget = false;
         Ui.Picture(Ui.Box(cell, "questIcon", Ui.Left, new Vector2(12, 0), new Vector2(118, 118)), engine.Sprites.Get("pictures/quests/welcome.svg"));
         Ui.Label(Ui.Box(cell, "questTitle", Ui.TopLeft, new Vector2(150, 12), new Vector2(620, 52)), "", 34, Palette.Navy, TextAnchor.MiddleLeft, FontStyle.Bold);
-        Ui.Label(Ui.Box(cell, "questDescription", Ui.TopLeft, new Vector2(150, 66), new Vector2(620, 62)), "", 26, Palette.Navy, TextAnchor.UpperLeft);
+        Ui.Label(Ui.Box(cell, "questDescription", Ui.TopLeft, new Vector2(150, 64), new Vector2(700, 70)), "", 28, Palette.Navy, TextAnchor.UpperLeft);
         var overlay = Ui.Fill(cell, "questCellOverlay");
         var shade = overlay.AddComponent<Image>();
         shade.color = new Color(0.95f, 0.93f, 0.9f, 0.72f);
@@ -268,9 +268,9 @@ public static class NeighborhoodUi
         Ui.Panel(cell, Color.White, radius: 24, outline: 3).raycastTarget = false;
         Ui.Picture(Ui.Box(cell, "inRealLifeIcon", Ui.Left, new Vector2(12, 0), new Vector2(136, 136)), engine.Sprites.Get("pictures/irl/101.svg"));
         Ui.Label(Ui.Box(cell, "inRealLifeTitle", Ui.TopLeft, new Vector2(164, 10), new Vector2(520, 48)), "", 32, Palette.Navy, TextAnchor.MiddleLeft, FontStyle.Bold);
-        Ui.Label(Ui.Box(cell, "inRealLifePoints", Ui.TopLeft, new Vector2(690, 12), new Vector2(150, 44)), "", 26, Palette.Coral, TextAnchor.MiddleRight, FontStyle.Bold);
+        Ui.Label(Ui.Box(cell, "inRealLifePoints", Ui.TopLeft, new Vector2(670, 12), new Vector2(170, 44)), "", 28, Palette.Coral, TextAnchor.MiddleRight, FontStyle.Bold);
         var description = Ui.Box(cell, "inRealLifeDescription", Ui.TopLeft, new Vector2(164, 60), new Vector2(660, 90));
-        Ui.Label(description, "", 26, Palette.Navy, TextAnchor.UpperLeft);
+        Ui.Label(description, "", 28, Palette.Navy, TextAnchor.UpperLeft);
         var link = Ui.Box(description, "inRealLifeWebsiteLink", Ui.BottomRight, new Vector2(0, 4), new Vector2(240, 44));
         Ui.Panel(link, Palette.Navy, radius: 18, outline: 2);
         link.AddComponent<Button>();
