@@ -157,6 +157,8 @@ public class ScriptTests
     [InlineData("\n\nclick 10 x", "script:3: 'x' is not a number")]
     [InlineData("key hyper", "script:1: unknown key 'hyper'")]
     [InlineData("seed 1.5", "script:1: '1.5' is not an integer")]
+    [InlineData("set-int level x", "script:1: 'x' is not an integer")]
+    [InlineData("set-float x", "script:1: 'set-float' takes 2 argument(s), got 1")]
     public void A_bad_line_is_reported_with_its_number(string text, string message)
     {
         var e = Assert.Throws<FormatException>(() => InputScript.Parse(text));
@@ -218,5 +220,26 @@ public class ScriptTests
             """));
         Assert.Empty(runner.Failures);
         Assert.Equal(2, runner.Passes.Count);
+    }
+
+    [Fact]
+    public void A_script_can_set_up_the_saved_state_before_a_launch()
+    {
+        using var w = new TestWorld(_ => { }, 1280, 720);
+        w.Engine.Store.SetString("words", "old");
+        var script = InputScript.Parse("""
+            set-int level 3
+            set-float x -2.5
+            set-string words two words
+            set-string empty ""
+            expect-int level 3
+            expect-float x -2.5
+            expect-string words two words
+            expect-string empty ""
+            """);
+        var runner = w.Host.RunScript(script);
+        Assert.Empty(runner.Failures);
+        Assert.Equal(4, runner.Passes.Count);
+        Assert.Equal("two words", w.Engine.Store.GetString("words", ""));
     }
 }
