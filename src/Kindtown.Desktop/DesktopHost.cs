@@ -15,6 +15,7 @@ public static class DesktopHost
     /// process exit code.</summary>
     public static int Run(string[] args, SceneRegistry registry, string firstScene, string assetsFolder, string contentFolder)
     {
+        CHeap.Tune();
         HostOptions options;
         InputScript? script = null;
         try

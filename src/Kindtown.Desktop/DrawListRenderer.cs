@@ -35,7 +35,7 @@ internal sealed class DrawListRenderer(SpriteCache sprites, FontSet fonts)
             switch (item)
             {
                 case SpriteDraw s:
-                    sprites.Draw(s, window);
+                    if (s.Tint.a > 0) sprites.Draw(s, window);
                     break;
                 case TextDraw t:
                     fonts.Draw(t);

@@ -34,6 +34,7 @@ internal sealed class SpriteCache : IDisposable
 
     private sealed class Picture
     {
+        public long LastUsed;
         public SvgPicture? Svg;
         public string? Error;
         public readonly List<Entry> Wholes = new();
@@ -59,6 +60,7 @@ internal sealed class SpriteCache : IDisposable
     private readonly Thread[] _workers;
     private readonly Action<string> _logError;
     private readonly List<Job> _urgent = new();
+    private readonly HashSet<string> _newPaths = new(StringComparer.Ordinal);
     private volatile bool _stopping;
     private long _frame;
     private long _bytes;
@@ -75,7 +77,9 @@ internal sealed class SpriteCache : IDisposable
         }
     }
 
-    public long BudgetBytes { get; set; } = 200L << 20;
+    public long BudgetBytes { get; set; } = 96L << 20;
+    /// <summary>Textures, and parsed pictures, not drawn for this many frames go (a scene left behind).</summary>
+    public long StaleFrames { get; set; } = 600;
     /// <summary>Upload time allowed per frame for rasters made in the background.</summary>
     public double UploadBudgetMs { get; set; } = 4;
     /// <summary>Raster resolution relative to the shown size (the graphics quality).</summary>
@@ -96,8 +100,10 @@ internal sealed class SpriteCache : IDisposable
     {
         _frame++;
         var sw = Stopwatch.StartNew();
+        bool newPictures = LoadNewPictures(items);
         foreach (var item in items)
             if (item is SpriteDraw d) Request(d, window);
+        bool waited = newPictures || _urgent.Count > 0;
         if (_urgent.Count > 0)
         {
             var urgent = _urgent.ToArray();
@@ -106,16 +112,19 @@ internal sealed class SpriteCache : IDisposable
             foreach (var job in urgent) Finish(job);
             UrgentRasters += urgent.Length;
         }
-        double urgentMs = sw.Elapsed.TotalMilliseconds;
-        TotalUrgentMs += urgentMs;
-        while (sw.Elapsed.TotalMilliseconds - urgentMs < UploadBudgetMs && _done.TryDequeue(out var job))
+        double waitedMs = sw.Elapsed.TotalMilliseconds;
+        if (waited) TotalUrgentMs += waitedMs;
+        while (sw.Elapsed.TotalMilliseconds - waitedMs < UploadBudgetMs && _done.TryDequeue(out var job))
             Finish(job);
         FrameRasterMs = sw.Elapsed.TotalMilliseconds;
     }
 
-    /// <summary>Drops textures not used this frame, oldest first, until the cache fits its budget.</summary>
+    /// <summary>Drops textures not used this frame, oldest first, until the cache fits its budget; now and then
+    /// also what has not been drawn for a long time, parsed pictures included (they read back fast from the
+    /// picture cache on disk).</summary>
     public void Trim()
     {
+        if (_frame % 120 == 0) DropStale();
         if (_bytes <= BudgetBytes) return;
         foreach (var e in _entries.Values.Where(e => e.LastUsed < _frame).OrderBy(e => e.LastUsed).ToList())
         {
@@ -125,6 +134,30 @@ internal sealed class SpriteCache : IDisposable
     }
 
     // ---- what a sprite needs ---------------------------------------------------------------------
+
+    /// <summary>Parses, side by side, the pictures this frame shows for the first time.</summary>
+    private bool LoadNewPictures(IReadOnlyList<DrawItem> items)
+    {
+        _newPaths.Clear();
+        foreach (var item in items)
+            if (item is SpriteDraw d && !_pictures.ContainsKey(d.Sprite.FullPath)) _newPaths.Add(d.Sprite.FullPath);
+        if (_newPaths.Count == 0) return false;
+        var paths = _newPaths.ToArray();
+        var loaded = new Picture[paths.Length];
+        Parallel.For(0, paths.Length, i =>
+        {
+            var pic = new Picture();
+            try { pic.Svg = SvgRaster.Load(paths[i]); }
+            catch (Exception e) { pic.Error = e.Message; }
+            loaded[i] = pic;
+        });
+        for (int i = 0; i < paths.Length; i++)
+        {
+            _pictures[paths[i]] = loaded[i];
+            if (loaded[i].Error is { } error) _logError($"cannot draw '{paths[i]}': {error}");
+        }
+        return true;
+    }
 
     private Picture PictureOf(string path)
     {
@@ -146,6 +179,7 @@ internal sealed class SpriteCache : IDisposable
     private void Request(SpriteDraw d, EngineRect window)
     {
         var pic = PictureOf(d.Sprite.FullPath);
+        pic.LastUsed = _frame;
         if (pic.Svg is not { } svg) return;
         var visible = RasterPlan.VisiblePart(d.Position, d.Size, d.Origin, d.Rotation, d.FlipX, d.FlipY,
             d.Clip is { } clip ? clip.Intersect(window) : window);
@@ -159,8 +193,10 @@ internal sealed class SpriteCache : IDisposable
             Want(key, svg, fw, fh, urgent: !HasWhole(pic));
             return;
         }
-        // Large on screen: the overview stands in while the tiles on screen are made.
+        // Large on screen: tiles. The first time, the tiles on screen are made at once; later (a zoom, a pan) they
+        // are made in the background while other tiles or the small overview stand in.
         var overview = OverviewKey(d.Sprite.FullPath, svg);
+        bool firstSight = !_entries.ContainsKey(overview);
         if (!Touch(overview))
             Want(overview, svg, RasterPlan.Pixels(svg.Bounds.Width, overview.Kx), RasterPlan.Pixels(svg.Bounds.Height, overview.Ky), urgent: true);
         var (tx0, ty0, tx1, ty1) = RasterPlan.TilesCovering(visible.Value, fw, fh);
@@ -168,7 +204,7 @@ internal sealed class SpriteCache : IDisposable
             for (int tx = tx0; tx <= tx1; tx++)
             {
                 var key = new Key(d.Sprite.FullPath, kx, ky, tx, ty);
-                if (!Touch(key)) Want(key, svg, fw, fh, urgent: false);
+                if (!Touch(key)) Want(key, svg, fw, fh, urgent: firstSight);
             }
     }
 
@@ -278,6 +314,16 @@ internal sealed class SpriteCache : IDisposable
         if (job.Key.IsTile)
             pic.TileLevels[(job.Key.Kx, job.Key.Ky)] = pic.TileLevels.GetValueOrDefault((job.Key.Kx, job.Key.Ky)) + 1;
         else pic.Wholes.Add(entry);
+    }
+
+    private void DropStale()
+    {
+        long before = _frame - StaleFrames;
+        foreach (var e in _entries.Values.Where(e => e.LastUsed < before).ToList()) Remove(e);
+        var pending = new HashSet<string>(_pending.Keys.Select(k => k.Path), StringComparer.Ordinal);
+        foreach (var (path, pic) in _pictures.Where(kv => kv.Value.LastUsed < before && kv.Value.Wholes.Count == 0
+                     && kv.Value.TileLevels.Count == 0 && !pending.Contains(kv.Key)).ToList())
+            _pictures.Remove(path);
     }
 
     private void Remove(Entry e)

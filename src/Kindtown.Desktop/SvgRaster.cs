@@ -49,19 +49,81 @@ internal sealed unsafe class RasterPixels : IDisposable
 /// <summary>Turns SVG files into pixels with the same renderer the art is previewed with.</summary>
 internal static class SvgRaster
 {
-    // The SVG parser keeps caches of its own; parsing happens one file at a time, drawing in parallel.
-    private static readonly object ParseLock = new();
+    private static readonly object RetryLock = new();
 
+    /// <summary>Where parsed pictures are kept between launches in the renderer's own recording format, which
+    /// reads back a hundred times faster than the SVG parses; null keeps nothing.</summary>
+    public static string? CacheFolder { get; set; }
+
+    // A recording is only read back by the renderer that made it.
+    private static readonly string CacheStamp =
+        $"{typeof(SKPicture).Assembly.GetName().Version}/{typeof(SKSvg).Assembly.GetName().Version}";
+
+    /// <summary>Parses an SVG file (or reads its recording from the cache). Files are parsed side by side (tried on
+    /// all of the game's art, after a first parse has set the parser up); should one still fail, it is parsed again
+    /// alone before it counts as broken.</summary>
     public static SvgPicture Load(string path)
     {
-        lock (ParseLock)
+        var bytes = File.ReadAllBytes(path);
+        string? cached = CacheFolder == null ? null : Path.Combine(CacheFolder, CacheKey(bytes) + ".skp");
+        if (cached != null && ReadRecording(cached) is { } known) return known;
+        SvgPicture pic;
+        try { pic = Parse(path, bytes); }
+        catch (Exception e) when (e is not FileNotFoundException and not DirectoryNotFoundException)
         {
-            var svg = new SKSvg();
-            var pic = svg.Load(path) ?? throw new InvalidDataException($"{path}: not a picture the SVG renderer can read");
-            var bounds = pic.CullRect;
-            if (bounds.Width <= 0 || bounds.Height <= 0) throw new InvalidDataException($"{path}: the picture is empty");
-            return new SvgPicture(pic, bounds);
+            lock (RetryLock) pic = Parse(path, bytes);
         }
+        if (cached != null) WriteRecording(cached, pic.Picture);
+        return pic;
+    }
+
+    private static SvgPicture Parse(string path, byte[] bytes)
+    {
+        var svg = new SKSvg();
+        using var stream = new MemoryStream(bytes, writable: false);
+        var pic = svg.Load(stream) ?? throw new InvalidDataException($"{path}: not a picture the SVG renderer can read");
+        var bounds = pic.CullRect;
+        if (bounds.Width <= 0 || bounds.Height <= 0) throw new InvalidDataException($"{path}: the picture is empty");
+        return new SvgPicture(pic, bounds);
+    }
+
+    private static string CacheKey(byte[] bytes)
+    {
+        using var sha = System.Security.Cryptography.SHA256.Create();
+        sha.TransformBlock(bytes, 0, bytes.Length, null, 0);
+        var stamp = System.Text.Encoding.UTF8.GetBytes(CacheStamp);
+        sha.TransformFinalBlock(stamp, 0, stamp.Length);
+        return Convert.ToHexString(sha.Hash!)[..32].ToLowerInvariant();
+    }
+
+    private static SvgPicture? ReadRecording(string file)
+    {
+        try
+        {
+            if (!File.Exists(file)) return null;
+            using var data = SKData.Create(file);
+            var pic = data == null ? null : SKPicture.Deserialize(data);
+            if (pic == null || pic.CullRect.Width <= 0 || pic.CullRect.Height <= 0) return null;
+            return new SvgPicture(pic, pic.CullRect);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>Keeps a recording for the next launch; a cache that cannot be written is simply not kept.</summary>
+    private static void WriteRecording(string file, SKPicture pic)
+    {
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+            using var data = pic.Serialize();
+            var temp = $"{file}.{Environment.ProcessId}.{Environment.CurrentManagedThreadId}.tmp";
+            using (var fs = File.Create(temp)) data.SaveTo(fs);
+            File.Move(temp, file, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
     /// <summary>Parses and draws a tiny picture, so that the first real one does not pay for loading the renderer.</summary>
@@ -70,8 +132,7 @@ internal static class SvgRaster
         const string tiny = "<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"8\" height=\"8\" viewBox=\"0 0 8 8\">" +
                             "<path d=\"M1 1 L7 1 L4 7 Z\" fill=\"#2a9d8f\" stroke=\"#3d2c2e\" stroke-width=\"1\"/>" +
                             "<ellipse cx=\"4\" cy=\"4\" rx=\"2\" ry=\"1\" fill-opacity=\"0.2\"/></svg>";
-        SKPicture? pic;
-        lock (ParseLock) pic = new SKSvg().FromSvg(tiny);
+        var pic = new SKSvg().FromSvg(tiny);
         if (pic == null) return;
         using var px = Render(new SvgPicture(pic, pic.CullRect), 8, 8, 0, 0, 8, 8);
     }

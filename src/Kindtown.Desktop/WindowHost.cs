@@ -52,12 +52,31 @@ internal sealed class WindowHost : IHostServices, IScriptHost, IDisposable
         _contentFolder = contentFolder;
         _dataFolder = DataFolder.Resolve(options.DataDir);
         _opener = options.RecordUrlsPath != null ? new RecordingUrlOpener(options.RecordUrlsPath) : new SystemUrlOpener();
+        SvgRaster.CacheFolder = PictureCacheFolder();
         // Work that needs no window runs while the window opens.
         _faces = FontSet.Prepare(Path.Combine(assetsFolder, "fonts"));
         _warmUp = Task.Run(() =>
         {
             try { SvgRaster.WarmUp(); } catch (Exception) { /* the first real picture reports any problem */ }
         });
+    }
+
+    /// <summary>The user's cache folder for the game (parsed pictures), or null where there is none.</summary>
+    private static string? PictureCacheFolder()
+    {
+        string? root;
+        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS())
+            root = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData);
+        else
+        {
+            root = Environment.GetEnvironmentVariable("XDG_CACHE_HOME");
+            if (string.IsNullOrEmpty(root))
+            {
+                var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+                root = string.IsNullOrEmpty(home) ? null : Path.Combine(home, ".cache");
+            }
+        }
+        return string.IsNullOrEmpty(root) ? null : Path.Combine(root, "kindtown", "pictures");
     }
 
     private readonly Task<FontSet.Face[]> _faces;
@@ -70,7 +89,7 @@ internal sealed class WindowHost : IHostServices, IScriptHost, IDisposable
     {
         Trace("opening the window");
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint | ConfigFlags.AlwaysRunWindow);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.AlwaysRunWindow);
         Raylib.InitWindow(DefaultWidth, DefaultHeight, "Kindtown");
         if (!Raylib.IsWindowReady())
         {
@@ -141,7 +160,15 @@ internal sealed class WindowHost : IHostServices, IScriptHost, IDisposable
 
             foreach (var scene in _shown)
                 if (_options.Trace) Console.WriteLine($"trace: scene {scene} first frame at {Since():0} ms");
+            if (_shown.Count > 0) _collectAt = _frames + CollectFramesAfterScene;
             _shown.Clear();
+            // A scene's building and its first rasters leave much garbage at once; hand it back while the new scene
+            // has just settled, rather than carry it for the whole visit.
+            if (++_frames == _collectAt)
+            {
+                GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+                CHeap.Trim();
+            }
             _stats.Add(engineMs, drawMs, _sprites.FrameRasterMs, Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds);
 
             if (runner is { QuitRequested: true } || Engine.QuitRequested) break;
@@ -166,6 +193,10 @@ internal sealed class WindowHost : IHostServices, IScriptHost, IDisposable
         return failed == 0 ? 0 : 1;
     }
 
+    private const int CollectFramesAfterScene = 30;
+    private long _frames;
+    private long _collectAt = -1;
+
     private void Trace(string what)
     {
         if (_options.Trace) Console.WriteLine($"trace: {what} at {Since():0} ms  rss {Environment.WorkingSet >> 20} MB");
@@ -179,6 +210,8 @@ internal sealed class WindowHost : IHostServices, IScriptHost, IDisposable
         {
             AssetsFolder = _assetsFolder, ContentFolder = _contentFolder, DataFolder = _dataFolder,
         });
+        // Scene builders lay out for the window as it is, not for a default size.
+        engine.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         engine.SceneShown += name => _shown.Add(name);
         engine.Log.Written += line =>
         {

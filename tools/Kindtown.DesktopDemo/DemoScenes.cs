@@ -25,7 +25,8 @@ public static class DemoScenes
         return new SceneRegistry()
             .Register("demo", s => { BuildDemo(s); WithQuit(s); })
             .Register("bench", s => { BuildBench(s); WithQuit(s); })
-            .Register("zoom", s => { BuildZoom(s); WithQuit(s); });
+            .Register("zoom", s => { BuildZoom(s); WithQuit(s); })
+            .Register("big", s => { BuildBig(s); WithQuit(s); });
     }
 
     // ---- helpers ---------------------------------------------------------------------------------
@@ -41,14 +42,7 @@ public static class DemoScenes
         return cam;
     }
 
-    /// <summary>A canvas root: made as a template and copied in, as the scene has no other way to make a root with
-    /// a layout rectangle.</summary>
-    public static GameObject AddCanvas(Scene s, string name = "Canvas", int order = 0)
-    {
-        var t = s.CreateTemplate(name, ui: true);
-        t.AddComponent<Canvas>().sortingOrder = order;
-        return s.engine.Instantiate(t, null);
-    }
+    public static GameObject AddCanvas(Scene s, string name = "Canvas", int order = 0) => s.CreateCanvas(name, order);
 
     private static Image Panel(GameObject parent, string name, Vector2 anchor, Vector2 pos, Vector2 size, Color fill, float radius,
         float outlineWidth = 0, Color? outline = null)
@@ -265,6 +259,16 @@ public static class DemoScenes
 
     // ---- zoom ------------------------------------------------------------------------------------
 
+    /// <summary>A picture far larger than one texture from the first frame (about 3400 px), panned slowly.</summary>
+    public static void BuildBig(Scene s)
+    {
+        var cam = AddCamera(s);
+        cam.AddComponent<Pan>();
+        var go = s.CreateObject("card");
+        go.localScale = new Vector3(14, 14, 1);
+        go.AddComponent<SpriteRenderer>().sprite = s.engine.Sprites.Get("pictures/irl/102.svg");
+    }
+
     /// <summary>One picture zoomed from small to about 4000 px on screen and back, every 8 seconds.</summary>
     public static void BuildZoom(Scene s)
     {
@@ -310,8 +314,18 @@ public sealed class DemoKeys : Component
 {
     public Text? label;
 
+    protected override void OnApplicationPause(bool paused) => Console.WriteLine($"demo: the game is {(paused ? "in the background" : "in front again")}");
+
     protected override void Update()
     {
+        // What the devices delivered, for trying input by hand.
+        foreach (var k in Enum.GetValues<Kindtown.Engine.Input.Key>())
+            if (Input.GetKeyDown(k)) Console.WriteLine($"demo: key {k} pressed{(Input.GetKey(k) ? "" : " and already let go")}");
+        var st = Input.State;
+        if (st.PointerPressed) Console.WriteLine($"demo: pointer pressed at {st.PointerPosition.X:0},{st.PointerPosition.Y:0}");
+        if (st.PointerReleased) Console.WriteLine($"demo: pointer released at {st.PointerPosition.X:0},{st.PointerPosition.Y:0}");
+        if (st.WheelNotches != 0) Console.WriteLine($"demo: wheel {st.WheelNotches:+0.#;-0.#}");
+        foreach (var t in st.Touches) Console.WriteLine($"demo: touch {t.fingerId} {t.phase} at {t.position.X:0},{t.position.Y:0}");
         if (Input.GetKeyDown(Kindtown.Engine.Input.Key.F11)) Screen.fullScreen = !Screen.fullScreen;
         var sizes = Screen.resolutions;
         for (int i = 0; i < 9 && i < sizes.Count; i++)
@@ -321,6 +335,7 @@ public sealed class DemoKeys : Component
         {
             var r = Screen.currentResolution;
             label.text = $"{Screen.width}×{Screen.height} {(Screen.fullScreen ? "full screen" : "window")} {r.refreshRate:0} Hz · " +
+                         $"{(Application.isFocused ? "focused" : "not focused")} · " +
                          $"quality {Screen.qualityNames[Screen.qualityLevel]} · sizes {string.Join(" ", sizes.Select(z => $"{z.width}×{z.height}"))}";
         }
     }
@@ -341,6 +356,11 @@ public sealed class Wander : Component
         transform.localPosition = new Vector3(center.X + MathF.Cos(t) * radius, center.Y + MathF.Sin(t) * radius, transform.localPosition.Z);
         transform.localRotation = spin * Time.time;
     }
+}
+
+public sealed class Pan : Component
+{
+    protected override void Update() => transform.localPosition = new Vector3(MathF.Sin(Time.time * 0.5f) * 900, -200, -10);
 }
 
 public sealed class Zoomer : Component

@@ -81,9 +81,12 @@ public sealed class GameEngine
     internal PointerDispatcher Pointer { get; }
     public Application Application { get; }
     public Screen Screen { get; }
-    public Random Random { get; }
+    public Random Random { get; private set; }
     public SpriteLibrary Sprites { get; }
     public SavedState Store { get; }
+
+    /// <summary>Starts the random numbers again from a known seed: what comes next is then the same on every run.</summary>
+    public void Reseed(int seed) => Random = new Random(seed);
     public AnalyticsClient Analytics { get; }
     public ITextMeasurer TextMeasurer => Host.TextMeasurer;
 
@@ -174,7 +177,7 @@ public sealed class GameEngine
 
     public GameObject Instantiate(GameObject template, GameObject? parent)
     {
-        var scene = parent?.scene ?? ActiveScene ?? template.scene;
+        var scene = parent?.scene ?? template.scene;
         var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
         var copy = template.CloneStructure(scene, null, map);
         ObjectCopier.RemapReferences(map);

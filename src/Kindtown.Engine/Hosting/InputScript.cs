@@ -22,6 +22,11 @@ public sealed record ScriptStep(int Line, string Verb, string[] Args, string Raw
 /// tap Canvas/menu/newGame       (a click on the centre of that object as it is shown: a user-interface
 ///                                element's rectangle, or a world object's hit area through the camera)
 /// expect-shown PATH             expect-hidden PATH
+/// seed 7                        (the random numbers start again from seed 7, so that what the game draws next,
+///                                such as the grown-ups' question, is the same on every run)
+/// set-int currentLevel 3        set-float avatarX 12.5        set-string completedQuestIDArray 001002
+///                               (write the saved state at once, as a test's set-up for the next launch;
+///                                set-string KEY "" writes the empty text)
 /// </code>
 /// </summary>
 public sealed class InputScript
@@ -33,7 +38,8 @@ public sealed class InputScript
         ["restart"] = (0, 0), ["expect-int"] = (2, 2), ["expect-float"] = (2, 3), ["expect-string"] = (1, int.MaxValue),
         ["expect-scene"] = (1, 1), ["expect-event"] = (1, int.MaxValue), ["expect-event-count"] = (2, 2),
         ["expect-opened"] = (1, 1), ["expect-no-errors"] = (0, 0), ["log"] = (0, int.MaxValue), ["tap"] = (1, 1),
-        ["expect-shown"] = (1, 1), ["expect-hidden"] = (1, 1),
+        ["expect-shown"] = (1, 1), ["expect-hidden"] = (1, 1), ["seed"] = (1, 1),
+        ["set-int"] = (2, 2), ["set-float"] = (2, 2), ["set-string"] = (1, int.MaxValue),
     };
 
     private InputScript(List<ScriptStep> steps) => Steps = steps;
@@ -81,8 +87,12 @@ public sealed class InputScript
                 if (ParseKey(s.Args[0]) == null) throw new FormatException($"{source}:{s.Line}: unknown key '{s.Args[0]}'");
                 if (s.Args.Length == 2) Num(1);
                 break;
-            case "expect-int": if (!int.TryParse(s.Args[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out _)) throw new FormatException($"{source}:{s.Line}: '{s.Args[1]}' is not an integer"); break;
+            case "expect-int": case "set-int": if (!int.TryParse(s.Args[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out _)) throw new FormatException($"{source}:{s.Line}: '{s.Args[1]}' is not an integer"); break;
             case "expect-float": Num(1); if (s.Args.Length == 3) Num(2); break;
+            case "seed":
+                if (!int.TryParse(s.Args[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out _)) throw new FormatException($"{source}:{s.Line}: '{s.Args[0]}' is not an integer");
+                break;
+            case "set-float": Num(1); break;
             case "expect-event-count": case "expect-opened":
                 if (!int.TryParse(s.Args[^1], out _)) throw new FormatException($"{source}:{s.Line}: '{s.Args[^1]}' is not a count");
                 break;
@@ -300,6 +310,21 @@ public sealed class ScriptRunner
                 case "log":
                     _say(string.Join(' ', a));
                     break;
+                case "seed":
+                    Engine.Reseed(int.Parse(a[0], CultureInfo.InvariantCulture));
+                    break;
+                case "set-int":
+                    Engine.Store.SetInt(a[0], int.Parse(a[1], CultureInfo.InvariantCulture));
+                    break;
+                case "set-float":
+                    Engine.Store.SetFloat(a[0], F(1));
+                    break;
+                case "set-string":
+                {
+                    var text = string.Join(' ', a.Skip(1));
+                    Engine.Store.SetString(a[0], text == "\"\"" ? "" : text);
+                    break;
+                }
                 default:
                     Check(step);
                     break;

@@ -147,12 +147,14 @@ public sealed record MapLayout(
             .Select(g => new MapGround(g.Text("art"), g.Point("at"), g.Has("size") ? g.Point("size") : null))
             .ToList();
 
-        var buildings = root.Items("buildings")
-            .Select(b => new MapBuilding(b.Text("id"), b.Text("art"), b.Point("at"), ReadRect(b, "footprint"), b.Point("walkTo"), b.Point("pin")))
-            .ToList();
+        var buildings = new List<MapBuilding>();
         var ids = new HashSet<string>(StringComparer.Ordinal);
-        foreach (var (b, node) in buildings.Zip(root.Items("buildings")))
-            if (!ids.Add(b.id)) throw node.Error($"the building id '{b.id}' is used twice");
+        foreach (var b in root.Items("buildings"))
+        {
+            var building = new MapBuilding(b.Text("id"), b.Text("art"), b.Point("at"), ReadRect(b, "footprint"), b.Point("walkTo"), b.Point("pin"));
+            if (!ids.Add(building.id)) throw b.Error($"the building id '{building.id}' is used twice");
+            buildings.Add(building);
+        }
 
         var lotNodes = root.Items("lots");
         if (lotNodes.Count != LotCount) throw root.Error($"'lots' should list {LotCount} building lots, found {lotNodes.Count}");
@@ -167,10 +169,14 @@ public sealed record MapLayout(
 
         var homeNodes = root.Items("homes");
         if (homeNodes.Count != HomeTypeCount) throw root.Error($"'homes' should list {HomeTypeCount} home types, found {homeNodes.Count}");
-        var homes = homeNodes.Select(h => new MapHome(h.Text("id"), h.Text("art"), ReadRect(h, "footprint"))).ToList();
+        var homes = new List<MapHome>();
         var homeIds = new HashSet<string>(StringComparer.Ordinal);
-        foreach (var (h, node) in homes.Zip(homeNodes))
-            if (!homeIds.Add(h.id)) throw node.Error($"the home id '{h.id}' is used twice");
+        foreach (var h in homeNodes)
+        {
+            var home = new MapHome(h.Text("id"), h.Text("art"), ReadRect(h, "footprint"));
+            if (!homeIds.Add(home.id)) throw h.Error($"the home id '{home.id}' is used twice");
+            homes.Add(home);
+        }
 
         var hl = root.Child("lotsHighlight");
         var highlight = new MapLotsHighlight(hl.Text("art"), hl.Point("at"));

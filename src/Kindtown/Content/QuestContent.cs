@@ -27,6 +27,8 @@ public sealed class QuestRecord
     public bool NeighbourQuests { get; set; }
     public List<string> Activities { get; set; } = new();
     public bool Cancel { get; set; } = true;
+    /// <summary>Confirming its dialog sets the quest-book button bouncing, to show where to look next.</summary>
+    public bool NudgeQuestBook { get; set; }
     public List<PageRecord> Pages { get; set; } = new();
 }
 

@@ -22,8 +22,8 @@ public static class GatePanel
         Ui.Label(title, words.Title, 42, Palette.Navy, style: FontStyle.Bold);
         var close = Ui.Box(panel, "close", Ui.TopRight, new Vector2(-16, 16), new Vector2(84, 84));
         Ui.IconButton(close, engine.Sprites.Get("ui/close.svg"), gate.closeTapped);
-        var message = Ui.Box(panel, "message", Ui.Top, new Vector2(0, 86), new Vector2(660, 44));
-        gate.messageText = Ui.Label(message, words.Hint, 26, Palette.Coral);
+        var message = Ui.Box(panel, "message", Ui.Top, new Vector2(0, 84), new Vector2(660, 48));
+        gate.messageText = Ui.Label(message, words.Hint, 28, Palette.Coral);
         var question = Ui.Box(panel, "question", Ui.TopLeft, new Vector2(40, 140), new Vector2(400, 80));
         gate.questionText = Ui.Label(question, "", 44, Palette.Navy, TextAnchor.MiddleLeft, FontStyle.Bold);
         var answer = Ui.Box(panel, "answer", Ui.TopRight, new Vector2(-40, 140), new Vector2(240, 80));

@@ -40,7 +40,8 @@ public static class NeighborhoodQuests
             irl.url = a.Url;
             gc.inRealLifeAll.Add(irl);
         }
-        for (int i = 0; i < activityBook.Rewards.Count; i++) gc.irlAchievements.Add(Reward(scene, engine, activityBook.Rewards[i], i));
+        var canvas = dialogs.General.parent!;
+        for (int i = 0; i < activityBook.Rewards.Count; i++) gc.irlAchievements.Add(Reward(canvas, engine, activityBook.Rewards[i], i));
 
         var questionnaire = pages.Questionnaire(questionnaireBook);
 
@@ -73,7 +74,7 @@ public static class NeighborhoodQuests
                 _ => dialogs.General,
             };
             if (r.Questionnaire) questionnaire.Attach(q, r.Cancel);
-            else if (q.associatedDialog == dialogs.General) pages.Story(q, r.Pages, r.Cancel);
+            else if (q.associatedDialog == dialogs.General) pages.Story(q, r.Pages, r.Cancel, nudgeQuestBook: r.NudgeQuestBook);
             Pins(q, r.Pin, gc, engine, map, buildings, pinsRoot);
             if (r.Level is >= 1 and <= 8) LevelList(gc, r.Level).Add(q);
             if (r.NeighbourQuests) NeighbourVisits(q, gc, engine, map, neighbours, pages, pinsRoot);
@@ -127,7 +128,10 @@ public static class NeighborhoodQuests
             }
             foreach (var v in lotQuests) v.questsToCompleteParent = lotQuests.ToList();
             gc.homeColliders[i].GetComponent<buildingController>()!.neighborPins = lotPins;
+            level.pinContainers.AddRange(lotPins);
         }
+        // The quest book's go button brings the first neighbour pin shown into view.
+        level.pin = engine.Sprites.Get("ui/pin-neighbor.svg");
     }
 
     private static void Pins(quest q, string where, gameController gc, GameEngine engine, MapLayout map,
@@ -191,28 +195,18 @@ public static class NeighborhoodQuests
         return holder;
     }
 
-    private static GameObject Reward(Scene scene, GameEngine engine, RewardRecord r, int index)
+    /// <summary>A reward: a full-screen picture over everything, the map's grey included, with its name on top.</summary>
+    private static GameObject Reward(GameObject canvas, GameEngine engine, RewardRecord r, int index)
     {
-        var go = scene.CreateObject("reward" + index);
-        go.localPosition = new Vector3(0, 0, -1000);
-        float scale = 2000f / 720f;
-        go.localScale = new Vector3(scale, scale, 1);
-        var sr = go.AddComponent<SpriteRenderer>();
-        sr.sprite = engine.Sprites.Get(r.Picture);
-        sr.sortingOrder = NeighborhoodScene.RewardOrder;
-        var title = go.AddChild("title");
-        title.localPosition = new Vector3(0, 360 - 70, 0);
-        var text = title.AddComponent<Text>();
-        text.text = r.Title;
-        text.fontSize = 64;
-        text.fontStyle = FontStyle.Bold;
-        text.color = Palette.Navy;
+        var go = Ui.Fill(canvas, "reward" + index);
+        var picture = go.AddComponent<Image>();
+        picture.sprite = engine.Sprites.Get(r.Picture);
+        var title = Ui.Box(go, "title", Ui.Top, new Vector2(0, 22), new Vector2(1100, 110));
+        var text = Ui.Label(title, r.Title, 72, Palette.Navy, style: FontStyle.Bold);
         text.outlineColor = Color.White;
-        text.outlineWidth = 3;
-        text.worldBoxSize = new Vector2(1100 * scale, 120 * scale);
-        text.sortingOrder = NeighborhoodScene.RewardOrder + 1;
-        text.fontSize = 64 * scale;
+        text.outlineWidth = 4;
         go.SetActive(false);
         return go;
     }
+
 }

@@ -24,15 +24,22 @@ public static class NeighborhoodUi
         var settings = Ui.Box(menu, "settingsButton", Ui.Right, new Vector2(96, 0), new Vector2(84, 84), Ui.Left);
         Ui.IconButton(settings, art.Get("ui/settings.svg"), () => { if (gc.settingsMenu != null) gc.presentDialog(gc.settingsMenu); });
 
+        // The quest book bounces, once set going, until the child opens it: where to look when a pin is not in view.
         var book = Ui.Box(canvas, "questBookButton", Ui.BottomLeft, new Vector2(18, -18), new Vector2(124, 124));
-        Ui.IconButton(book, art.Get("ui/quest-book.svg"), () => { if (gc.questDialog != null) gc.presentDialog(gc.questDialog); });
         var pulse = book.AddComponent<spriteAndTextLerper>();
+        Ui.IconButton(book, art.Get("ui/quest-book.svg"), () =>
+        {
+            pulse.jumpToStart();
+            if (gc.questDialog != null) gc.presentDialog(gc.questDialog);
+        });
         pulse.waitForTrigger = true;
         pulse.startScale = Vector3.One;
         pulse.endScale = new Vector3(1.25f, 1.25f, 1);
         pulse.spriteLerpSpeed = 0.25f * 1.4142135f / 0.35f;
         pulse.reverseAfterDelay = true;
         pulse.secondsReverseDelay = 0.15f;
+        pulse.secondsInitDelay = 0.5f;
+        pulse.loop = true;
         gc.questBookButton = gc.rectTransBook = book;
 
         var irl = Ui.Box(canvas, "inRealLifeButton", Ui.BottomLeft, new Vector2(158, -18), new Vector2(124, 124));
@@ -49,17 +56,22 @@ public static class NeighborhoodUi
         points.SetActive(false);
         gc.superPointsDisplay = points;
 
-        var place = Ui.Box(canvas, "placeHomeButton", Ui.Bottom, new Vector2(0, -22), new Vector2(820, 112));
+        // While a home is being placed: a banner with the hint and a close button that leaves the placement. Only
+        // the close button leaves it; a tap elsewhere on the banner does nothing (and does not reach the map).
+        var place = Ui.Box(canvas, "placeHomeButton", Ui.Bottom, new Vector2(0, -22), new Vector2(860, 120));
         var banner = Ui.Panel(place, Palette.Cream, radius: 34);
+        banner.raycastTarget = false;
         var placeButton = place.AddComponent<Button>();
-        placeButton.targetGraphic = banner;
         placeButton.onClick.AddListener(gc.placeHomeTapped);
-        var house = Ui.Box(place, "icon", Ui.Left, new Vector2(14, 0), new Vector2(90, 90));
+        var backdrop = Ui.Fill(place, "backdrop");
+        backdrop.AddComponent<Image>().color = Color.Clear;
+        backdrop.AddComponent<Button>().interactable = false;
+        var house = Ui.Box(place, "icon", Ui.Left, new Vector2(14, 0), new Vector2(96, 96));
         Ui.Picture(house, art.Get("ui/place-home.svg"));
-        var hint = Ui.Box(place, "hint", Ui.Left, new Vector2(116, 0), new Vector2(580, 100));
-        Ui.Label(hint, words.PlaceHome, 32, Palette.Navy, TextAnchor.MiddleLeft, FontStyle.Bold);
-        var close = Ui.Box(place, "close", Ui.Right, new Vector2(-12, 0), new Vector2(88, 88));
-        Ui.Picture(close, art.Get("ui/close.svg"));
+        var hint = Ui.Box(place, "hint", Ui.Left, new Vector2(122, 0), new Vector2(610, 108));
+        Ui.Label(hint, words.PlaceHome, 34, Palette.Navy, TextAnchor.MiddleLeft, FontStyle.Bold);
+        var close = Ui.Box(place, "close", Ui.Right, new Vector2(-12, 0), new Vector2(96, 96));
+        placeButton.targetGraphic = Ui.Picture(close, art.Get("ui/close.svg"), catchesPointer: true);
         place.SetActive(false);
         gc.placeHomeButton = placeButton;
     }
@@ -238,7 +250,7 @@ public static class NeighborhoodUi
         Ui.Panel(cell, Color.White, radius: 24, outline: 3).raycastTarget = false;
         Ui.Picture(Ui.Box(cell, "questIcon", Ui.Left, new Vector2(12, 0), new Vector2(118, 118)), engine.Sprites.Get("pictures/quests/welcome.svg"));
         Ui.Label(Ui.Box(cell, "questTitle", Ui.TopLeft, new Vector2(150, 12), new Vector2(620, 52)), "", 34, Palette.Navy, TextAnchor.MiddleLeft, FontStyle.Bold);
-        Ui.Label(Ui.Box(cell, "questDescription", Ui.TopLeft, new Vector2(150, 66), new Vector2(620, 62)), "", 26, Palette.Navy, TextAnchor.UpperLeft);
+        Ui.Label(Ui.Box(cell, "questDescription", Ui.TopLeft, new Vector2(150, 64), new Vector2(700, 70)), "", 28, Palette.Navy, TextAnchor.UpperLeft);
         var overlay = Ui.Fill(cell, "questCellOverlay");
         var shade = overlay.AddComponent<Image>();
         shade.color = new Color(0.95f, 0.93f, 0.9f, 0.72f);
@@ -256,9 +268,9 @@ public static class NeighborhoodUi
         Ui.Panel(cell, Color.White, radius: 24, outline: 3).raycastTarget = false;
         Ui.Picture(Ui.Box(cell, "inRealLifeIcon", Ui.Left, new Vector2(12, 0), new Vector2(136, 136)), engine.Sprites.Get("pictures/irl/101.svg"));
         Ui.Label(Ui.Box(cell, "inRealLifeTitle", Ui.TopLeft, new Vector2(164, 10), new Vector2(520, 48)), "", 32, Palette.Navy, TextAnchor.MiddleLeft, FontStyle.Bold);
-        Ui.Label(Ui.Box(cell, "inRealLifePoints", Ui.TopLeft, new Vector2(690, 12), new Vector2(150, 44)), "", 26, Palette.Coral, TextAnchor.MiddleRight, FontStyle.Bold);
+        Ui.Label(Ui.Box(cell, "inRealLifePoints", Ui.TopLeft, new Vector2(670, 12), new Vector2(170, 44)), "", 28, Palette.Coral, TextAnchor.MiddleRight, FontStyle.Bold);
         var description = Ui.Box(cell, "inRealLifeDescription", Ui.TopLeft, new Vector2(164, 60), new Vector2(660, 90));
-        Ui.Label(description, "", 26, Palette.Navy, TextAnchor.UpperLeft);
+        Ui.Label(description, "", 28, Palette.Navy, TextAnchor.UpperLeft);
         var link = Ui.Box(description, "inRealLifeWebsiteLink", Ui.BottomRight, new Vector2(0, 4), new Vector2(240, 44));
         Ui.Panel(link, Palette.Navy, radius: 18, outline: 2);
         link.AddComponent<Button>();

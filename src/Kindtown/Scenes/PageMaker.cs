@@ -22,7 +22,7 @@ public sealed class PageMaker
         _gc = gc;
     }
 
-    public void Story(quest q, List<PageRecord> pages, bool cancel, bool celebrate = false)
+    public void Story(quest q, List<PageRecord> pages, bool cancel, bool celebrate = false, bool nudgeQuestBook = false)
     {
         var holder = Ui.Fill(_dialogs.Pages, q.id);
         for (int i = 0; i < pages.Count && i < 10; i++)
@@ -43,7 +43,11 @@ public sealed class PageMaker
             if (n < pages.Count) shared.Add(NavButton(holder, $"p{n}-next", "ui/next.svg", Ui.BottomRight, _dialogs.GeneralScript.nextPage, 120));
             else
             {
-                var confirm = NavButton(holder, $"p{n}-confirm", "ui/confirm.svg", Ui.BottomRight, () => _gc.dismissDialog(_dialogs.General), 132);
+                var confirm = NavButton(holder, $"p{n}-confirm", "ui/confirm.svg", Ui.BottomRight, () =>
+                {
+                    _gc.dismissDialog(_dialogs.General);
+                    if (nudgeQuestBook) _gc.questBookButton?.GetComponent<spriteAndTextLerper>()?.pullTrigger(false);
+                }, 132);
                 shared.Add(confirm);
                 if (page.Answers.Count > 0) q.enableButtonAfterCheckbox = confirm.GetComponent<Button>();
             }
@@ -125,15 +129,16 @@ public sealed class PageMaker
             for (int a = 0; a < 4; a++)
             {
                 int combined = 10 * row + a;
-                var face = Ui.Box(line, "face" + a, Ui.Left, new Vector2(584 + a * 112, 0), new Vector2(104, 104));
+                // The face sits in a wide ring: white, or yellow once chosen, so the choice stands out.
+                var face = Ui.Box(line, "face" + a, Ui.Left, new Vector2(568 + a * 116, 0), new Vector2(112, 112));
                 var bg = face.AddComponent<Image>();
-                bg.cornerRadius = 52;
+                bg.cornerRadius = 56;
                 bg.outlineColor = Palette.Outline;
-                bg.outlineWidth = 3;
+                bg.outlineWidth = 4;
                 var b = face.AddComponent<Button>();
                 b.targetGraphic = bg;
                 b.onClick.AddListener(() => test.selectionMade(combined));
-                Ui.Picture(Ui.Fill(face, "face", 8), _engine.Sprites.Get(book.Faces[a]));
+                Ui.Picture(Ui.Fill(face, "face", 17), _engine.Sprites.Get(book.Faces[a]));
                 buttons[a] = b;
             }
             switch (row)

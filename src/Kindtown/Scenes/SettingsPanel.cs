@@ -34,26 +34,26 @@ public static class SettingsPanel
         var page0 = Ui.Fill(panel, "page0");
         float y = 120;
         Row(page0, engine, "volumeRow", "ui/sound-high.svg", words.Volume, ref y, out var volText);
-        s.volumeSlider = Ui.Slider(Ui.Box(page0, "volumeSlider", Ui.TopLeft, new Vector2(470, y - 62), new Vector2(440, 56)), engine, 0, 1, 1);
+        s.volumeSlider = SliderAt(page0, engine, "volumeSlider", y, 0, 1, 1);
         s.volumeSlider.onValueChanged.AddListener(_ => s.volumeChanged());
         Row(page0, engine, "musicRow", "ui/music.svg", words.Music, ref y, out _);
-        s.backgroundVolumeSlider = Ui.Slider(Ui.Box(page0, "musicSlider", Ui.TopLeft, new Vector2(470, y - 62), new Vector2(440, 56)), engine, 0, 1, 0.6f);
+        s.backgroundVolumeSlider = SliderAt(page0, engine, "musicSlider", y, 0, 1, 0.6f);
         s.backgroundVolumeSlider.onValueChanged.AddListener(_ => s.backgroundVolumeChanged());
         Row(page0, engine, "zoomRow", "ui/zoom.svg", words.ZoomSpeed, ref y, out _);
-        s.zoomSpeedSlider = Ui.Slider(Ui.Box(page0, "zoomSlider", Ui.TopLeft, new Vector2(470, y - 62), new Vector2(440, 56)), engine, ZoomSpeedMin, ZoomSpeedMax, authoredZoomSpeed);
+        s.zoomSpeedSlider = SliderAt(page0, engine, "zoomSlider", y, ZoomSpeedMin, ZoomSpeedMax, authoredZoomSpeed);
         s.zoomSpeedSlider.onValueChanged.AddListener(_ => s.zoomSpeedChanged());
         Row(page0, engine, "scrollRow", "ui/scroll.svg", words.ScrollSpeed, ref y, out var scrollText);
         s.scrollSpeedText = scrollText;
-        s.scrollSpeedSlider = Ui.Slider(Ui.Box(page0, "scrollSlider", Ui.TopLeft, new Vector2(470, y - 62), new Vector2(440, 56)), engine, ScrollSpeedMin, ScrollSpeedMax, authoredScrollSpeed);
+        s.scrollSpeedSlider = SliderAt(page0, engine, "scrollSlider", y, ScrollSpeedMin, ScrollSpeedMax, authoredScrollSpeed);
         s.scrollSpeedSlider.onValueChanged.AddListener(_ => s.scrollSpeedChanged());
 
         // Two switches side by side, then the way to the graphics page and the quit button.
         float y2 = y + 6;
-        SmallRow(page0, engine, "fullScreenRow", "ui/fullscreen.svg", words.FullScreen, new Vector2(60, y2));
-        s.fullScreenToggle = Ui.Switch(Ui.Box(page0, "fullScreenToggle", Ui.TopLeft, new Vector2(350, y2 + 4), new Vector2(112, 60)), engine, false);
+        SmallRow(page0, engine, "fullScreenRow", "ui/fullscreen.svg", words.FullScreen, new Vector2(60, y2), 200);
+        s.fullScreenToggle = SwitchAt(page0, engine, "fullScreenToggle", new Vector2(300, y2));
         s.fullScreenToggle.onValueChanged.AddListener(_ => s.fullScreenChanged());
-        SmallRow(page0, engine, "wheelRow", "ui/wheel.svg", words.ReverseWheel, new Vector2(510, y2));
-        s.zoomReverseToggle = Ui.Switch(Ui.Box(page0, "reverseToggle", Ui.TopLeft, new Vector2(830, y2 + 4), new Vector2(112, 60)), engine, false);
+        SmallRow(page0, engine, "wheelRow", "ui/wheel.svg", words.ReverseWheel, new Vector2(470, y2), 280);
+        s.zoomReverseToggle = SwitchAt(page0, engine, "reverseToggle", new Vector2(828, y2));
         s.zoomReverseToggle.onValueChanged.AddListener(_ => s.mouseWheelReverseChanged());
 
         var graphics = Ui.Box(page0, "graphicsButton", Ui.BottomLeft, new Vector2(60, -28), new Vector2(400, 80));
@@ -68,12 +68,13 @@ public static class SettingsPanel
         var page1 = Ui.Fill(panel, "page1");
         float y1 = 120;
         Row(page1, engine, "qualityRow", "ui/quality.svg", words.Quality, ref y1, out _);
-        s.qualitySlider = Ui.Slider(Ui.Box(page1, "qualitySlider", Ui.TopLeft, new Vector2(470, y1 - 62), new Vector2(440, 56)), engine, 0, 2, 2);
+        s.qualitySlider = SliderAt(page1, engine, "qualitySlider", y1, 0, 2, 2);
         s.qualitySlider.wholeNumbers = true;
         s.qualitySlider.onValueChanged.AddListener(_ => s.qualityChanged());
         var resLabel = Ui.Box(page1, "resolutionLabel", Ui.TopLeft, new Vector2(60, y1 + 4), new Vector2(400, 50));
         Ui.Label(resLabel, words.Resolution, 32, Palette.Navy, TextAnchor.MiddleLeft, FontStyle.Bold);
-        var view = Ui.Box(page1, "scrollView", Ui.TopLeft, new Vector2(60, y1 + 64), new Vector2(880, 300));
+        // The list stops short of the back button below it.
+        var view = Ui.Box(page1, "scrollView", Ui.TopLeft, new Vector2(60, y1 + 64), new Vector2(880, 244));
         Ui.Panel(view, Palette.Navy.WithAlpha(0.9f), radius: 18, outline: 3);
         view.AddComponent<RectMask>();
         var content = view.AddChild("content");
@@ -81,11 +82,11 @@ public static class SettingsPanel
         content.rect.anchorMax = new Vector2(1, 0);
         content.rect.pivot = Vector2.Zero;
         var grid = content.AddComponent<GridLayoutGroup>();
-        grid.cellSize = new Vector2(860, 64);
-        grid.spacing = new Vector2(0, 6);
+        grid.cellSize = new Vector2(860, RowHeight);
+        grid.spacing = new Vector2(0, 8);
         grid.constraintCount = 1;
         grid.paddingLeft = 10;
-        grid.paddingTop = 8;
+        grid.paddingTop = 4; // half the spacing: the list, scrolled to either end, shows the same gap
         var scroll = view.AddComponent<ScrollRect>();
         scroll.content = content;
         s.scrollView = view;
@@ -99,6 +100,27 @@ public static class SettingsPanel
         return s;
     }
 
+    /// <summary>A window-size row is as tall as the smallest target a child's finger should get.</summary>
+    private const float RowHeight = 72;
+
+    /// <summary>A slider beside the row just made (<paramref name="rowEnd"/> is where the next row would start): the
+    /// track lines up with the row's label, and the slider catches the pointer over a band 72 units high.</summary>
+    private static Slider SliderAt(GameObject page, GameEngine engine, string name, float rowEnd, float min, float max, float value)
+    {
+        float middle = rowEnd - 80 + 33; // rows are 66 high, 80 apart
+        return Ui.Slider(Ui.Box(page, name, Ui.TopLeft, new Vector2(470, middle - 36), new Vector2(440, 72)), engine, min, max, value);
+    }
+
+    /// <summary>A switch beside the small row at <paramref name="row"/>: the picture is 112 × 60, the target 112 × 72.</summary>
+    private static Toggle SwitchAt(GameObject page, GameEngine engine, string name, Vector2 row)
+    {
+        var go = Ui.Box(page, name, Ui.TopLeft, new Vector2(row.X, row.Y + 33 - 36), new Vector2(112, 72));
+        var toggle = Ui.Switch(go, engine, false);
+        foreach (var picture in new[] { "off", "on" })
+            go.Find(picture)!.rect!.Place(Ui.Center, Vector2.Zero, new Vector2(112, 60), Ui.Center);
+        return toggle;
+    }
+
     private static void Row(GameObject page, GameEngine engine, string name, string icon, string words, ref float y, out Text label)
     {
         var row = Ui.Box(page, name, Ui.TopLeft, new Vector2(60, y), new Vector2(400, 66));
@@ -109,20 +131,21 @@ public static class SettingsPanel
         y += 80;
     }
 
-    private static void SmallRow(GameObject page, GameEngine engine, string name, string icon, string words, Vector2 at)
+    /// <summary>An icon and a label in front of a switch; the label is <paramref name="textWidth"/> wide.</summary>
+    private static void SmallRow(GameObject page, GameEngine engine, string name, string icon, string words, Vector2 at, float textWidth)
     {
-        var row = Ui.Box(page, name, Ui.TopLeft, at, new Vector2(290, 66));
+        var row = Ui.Box(page, name, Ui.TopLeft, at, new Vector2(66 + textWidth, 66));
         var pic = Ui.Box(row, "icon", Ui.Left, Vector2.Zero, new Vector2(56, 56));
         Ui.Picture(pic, engine.Sprites.Get(icon));
-        var text = Ui.Box(row, "text", Ui.Left, new Vector2(66, 0), new Vector2(220, 66));
-        Ui.Label(text, words, 26, Palette.Navy, TextAnchor.MiddleLeft, FontStyle.Bold);
+        var text = Ui.Box(row, "text", Ui.Left, new Vector2(66, 0), new Vector2(textWidth, 66));
+        Ui.Label(text, words, 28, Palette.Navy, TextAnchor.MiddleLeft, FontStyle.Bold);
     }
 
     /// <summary>One row of the window-size list: width × height, refresh rate Hz, tappable as a whole.</summary>
     private static GameObject ResolutionRow(Scene scene)
     {
         var row = scene.CreateTemplate("resolutionCell", ui: true);
-        row.rect!.sizeDelta = new Vector2(860, 64);
+        row.rect!.sizeDelta = new Vector2(860, RowHeight);
         void Word(string name, string text, float x, float w, TextAnchor a)
         {
             var go = Ui.Box(row, name, Ui.Left, new Vector2(x, 0), new Vector2(w, 56));
@@ -134,11 +157,12 @@ public static class SettingsPanel
         bg.color = Color.White.WithAlpha(0.08f);
         bg.cornerRadius = 12;
         button.AddComponent<Button>().targetGraphic = bg;
-        Word("widthText", "", 40, 150, TextAnchor.MiddleRight);
-        Word("xText", "×", 200, 50, TextAnchor.MiddleCenter);
-        Word("heightText", "", 260, 150, TextAnchor.MiddleLeft);
-        Word("refreshRateText", "", 560, 140, TextAnchor.MiddleRight);
-        Word("hzText", "Hz", 710, 80, TextAnchor.MiddleLeft);
+        // "1280 × 720   60 Hz", read as one phrase across the middle of the row.
+        Word("widthText", "", 80, 170, TextAnchor.MiddleRight);
+        Word("xText", "×", 256, 50, TextAnchor.MiddleCenter);
+        Word("heightText", "", 312, 170, TextAnchor.MiddleLeft);
+        Word("refreshRateText", "", 490, 140, TextAnchor.MiddleRight);
+        Word("hzText", "Hz", 636, 80, TextAnchor.MiddleLeft);
         return row;
     }
 }

@@ -181,7 +181,7 @@ public static class TitleScene
         var close = Ui.Box(panel, "close", Ui.TopRight, new Vector2(-18, 18), new Vector2(88, 88));
         Ui.IconButton(close, engine.Sprites.Get("ui/close.svg"), intro.dismissAbout);
         var text = Ui.Box(panel, "text", Ui.Top, new Vector2(0, 112), new Vector2(940, 230));
-        Ui.Label(text, words.Text, 28, Palette.Navy, TextAnchor.UpperLeft);
+        Ui.Label(text, words.Text, 30, Palette.Navy, TextAnchor.UpperLeft);
         for (int i = 0; i < words.Links.Count; i++)
         {
             var link = words.Links[i];

@@ -50,7 +50,7 @@ public partial class gameController
                     homes[i].Find(homeTypes[selectedHomeTypeIndex])?.SetActive(true);
                 foreach (var p in neighborPins)
                 {
-                    var id = p.GetComponent<pin>()?.associatedQuest?.id;
+                    var id = pinQuestID(p);
                     if (id != null && !completedPinQuestIDs.Contains(id)) p.SetActive(true);
                 }
                 GridRect.sharedGridRect?.ResetGrid(buildingLotIndex, selectedHomeTypeIndex);

@@ -93,9 +93,13 @@ public partial class gameController
             if (b == null) continue;
             foreach (var p in b.neighborPins)
             {
-                var id = p.GetComponent<pin>()?.associatedQuest?.id;
+                var id = pinQuestID(p);
                 if (!onlyIfPinQuestCompleted || id != null && completedPinQuestIDs.Contains(id)) p.SetActive(false);
             }
         }
     }
+
+    /// <summary>The id of the pin quest a map pin opens. A pin is shown and hidden as a whole, while the tappable
+    /// part that knows its quest may sit on a child (the part that bobs).</summary>
+    public static string? pinQuestID(GameObject pinObject) => pinObject.GetComponentInChildren<pin>(true)?.associatedQuest?.id;
 }

@@ -176,7 +176,10 @@ public class settings : Component
         if (scroll == null || grid == null) return;
         float h = Math.Max(scroll.viewportHeight, (grid.cellSize.Y + grid.spacing.Y) * resolutionCells.Count);
         scroll.SetContentHeight(h);
-        scroll.scrollOffset = highlighted / (float)resolutionCells.Count * h + grid.cellSize.Y * 0.5f;
+        // The content hangs from the middle of the view: a content position of p puts the content's point p at
+        // the view's centre, so the highlighted row comes to the middle of the list (as far as the list scrolls).
+        float position = highlighted / (float)resolutionCells.Count * h + grid.cellSize.Y * 0.5f;
+        scroll.scrollOffset = position - scroll.viewportHeight / 2;
     }
 
     /// <summary>"#.##": at most two decimals, no trailing zeros; "0" when the rate truncates to 0.</summary>

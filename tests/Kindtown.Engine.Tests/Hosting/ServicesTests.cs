@@ -156,6 +156,9 @@ public class ScriptTests
     [InlineData("wait", "script:1: 'wait' takes 1 argument(s), got 0")]
     [InlineData("\n\nclick 10 x", "script:3: 'x' is not a number")]
     [InlineData("key hyper", "script:1: unknown key 'hyper'")]
+    [InlineData("seed 1.5", "script:1: '1.5' is not an integer")]
+    [InlineData("set-int level x", "script:1: 'x' is not an integer")]
+    [InlineData("set-float x", "script:1: 'set-float' takes 2 argument(s), got 1")]
     public void A_bad_line_is_reported_with_its_number(string text, string message)
     {
         var e = Assert.Throws<FormatException>(() => InputScript.Parse(text));
@@ -191,5 +194,52 @@ public class ScriptTests
         Assert.Contains("found 2", runner.Failures[0]);
         Assert.Contains("holds a int", runner.Failures[1]);
         Assert.Equal(new[] { "shot.png" }, w.Host.Screenshots);
+    }
+
+    [Fact]
+    public void A_seed_step_makes_the_next_random_numbers_known()
+    {
+        using var w = new TestWorld(s =>
+        {
+            var canvas = TestWorld.AddCanvas(s);
+            var b = canvas.AddChild("button");
+            b.rect!.Place(Vector2.Zero, new Vector2(100, 100), new Vector2(100, 100), Vector2.Zero);
+            b.AddComponent<Image>();
+            b.AddComponent<Button>().onClick.AddListener(() => s.engine.Store.SetInt("drawn", s.engine.Random.Next(1_000_000)));
+        });
+        var known = new Random(42).Next(1_000_000);
+        var runner = w.Host.RunScript(InputScript.Parse($"""
+            click 150 150
+            seed 42
+            click 150 150
+            expect-int drawn {known}
+            seed 42
+            wait 0.5
+            click 150 150
+            expect-int drawn {known}
+            """));
+        Assert.Empty(runner.Failures);
+        Assert.Equal(2, runner.Passes.Count);
+    }
+
+    [Fact]
+    public void A_script_can_set_up_the_saved_state_before_a_launch()
+    {
+        using var w = new TestWorld(_ => { }, 1280, 720);
+        w.Engine.Store.SetString("words", "old");
+        var script = InputScript.Parse("""
+            set-int level 3
+            set-float x -2.5
+            set-string words two words
+            set-string empty ""
+            expect-int level 3
+            expect-float x -2.5
+            expect-string words two words
+            expect-string empty ""
+            """);
+        var runner = w.Host.RunScript(script);
+        Assert.Empty(runner.Failures);
+        Assert.Equal(4, runner.Passes.Count);
+        Assert.Equal("two words", w.Engine.Store.GetString("words", ""));
     }
 }

@@ -37,13 +37,17 @@ public class ShapeGeometryTests
         Shapes.RoundedRect(outer, 0, 0, 100, 60, outerRadius, seg);
         Shapes.RoundedRect(inner, 4, 4, 92, 52, innerRadius, seg);
 
+        // The ring is stitched point i to point i, so partners must be in the same corner, the inner one inside.
         Assert.Equal(outer.Count, inner.Count);
+        var centre = new Vector2(50, 30);
         for (int i = 0; i < outer.Count; i++)
         {
-            Assert.InRange(outer[i].X, -1e-3f, 100.001f);
-            Assert.InRange(outer[i].Y, -1e-3f, 60.001f);
             Assert.InRange(inner[i].X, 4 - 1e-3f, 96.001f);
             Assert.InRange(inner[i].Y, 4 - 1e-3f, 56.001f);
+            var o = outer[i] - centre;
+            var n = inner[i] - centre;
+            Assert.True(Math.Sign(MathF.Round(o.X, 3)) == Math.Sign(MathF.Round(n.X, 3)) && Math.Sign(MathF.Round(o.Y, 3)) == Math.Sign(MathF.Round(n.Y, 3)),
+                $"point {i}: {outer[i]} and {inner[i]} lie in different corners");
         }
     }
 }

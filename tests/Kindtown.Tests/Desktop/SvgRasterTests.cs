@@ -81,4 +81,30 @@ public class SvgRasterTests
         // placed a pixel off differs by the full range along every edge.
         Assert.True(worst <= 6, $"the tile differs from the whole by up to {worst}");
     }
+
+    [Fact]
+    public void A_cached_recording_draws_the_same_and_a_spoilt_one_is_parsed_again()
+    {
+        var dir = HostRun.TempFolder();
+        var file = Path.Combine(dir, "art.svg");
+        File.WriteAllText(file, Art);
+        using var parsed = SvgRaster.Render(SvgRaster.Load(file), 40, 40, 0, 0, 40, 40);
+        var cache = Path.Combine(dir, "cache");
+        SvgRaster.CacheFolder = cache;
+        try
+        {
+            SvgRaster.Load(file); // parses and keeps the recording
+            var recording = Assert.Single(Directory.GetFiles(cache, "*.skp"));
+            var fromCache = SvgRaster.Load(file);
+            Assert.Equal(new SkiaSharp.SKRect(0, 0, 40, 40), fromCache.Bounds);
+            using (var again = SvgRaster.Render(fromCache, 40, 40, 0, 0, 40, 40))
+                Assert.True(again.Span.SequenceEqual(parsed.Span), "the recording draws differently");
+
+            File.WriteAllBytes(recording, [1, 2, 3, 4]);
+            using var reparsed = SvgRaster.Render(SvgRaster.Load(file), 40, 40, 0, 0, 40, 40);
+            Assert.True(reparsed.Span.SequenceEqual(parsed.Span));
+            Assert.True(new FileInfo(recording).Length > 4, "the spoilt recording was not replaced");
+        }
+        finally { SvgRaster.CacheFolder = null; }
+    }
 }

@@ -33,9 +33,7 @@ public class WindowTests
         hero.localPosition = new Vector3(-400, -100, 0); // screen centre (240, 460)
         hero.AddComponent<SpriteRenderer>().sprite = s.engine.Sprites.Get("characters/hero/boy-full.svg");
 
-        var template = s.CreateTemplate("Canvas", ui: true);
-        template.AddComponent<Canvas>();
-        var canvas = s.engine.Instantiate(template, null);
+        var canvas = s.CreateCanvas("Canvas");
 
         var panel = Box(canvas, "panel", PanelRect, Cream, 24, PanelOutline);
         var text = panel.AddChild("hello");
@@ -108,8 +106,15 @@ public class WindowTests
         AssertColor(Cream, shot.GetPixel((int)PanelRect.x + 20, (int)PanelRect.yMax - 20), "the panel's fill");
         AssertColor(Cream, shot.GetPixel((int)PanelRect.xMax - 30, (int)PanelRect.y + 120), "the panel's fill");
         AssertColor(Navy, shot.GetPixel((int)PanelRect.x + 3, (int)PanelRect.y + 120), "the panel's outline");
-        // The text is drawn in the panel: some of its upper band is darker than the fill.
-        Assert.Contains(Pixels(shot, new Rect(800, 100, 200, 60)), p => p.Red < 150);
+        // The title is drawn where it was measured: its ink is centred in its box (a measure that disagrees with
+        // the drawing puts it off-centre by half the difference).
+        var ink = new List<int>();
+        for (int y = 100; y < 160; y++)
+            for (int x = (int)PanelRect.x + 10; x < (int)PanelRect.xMax - 10; x++)
+                if (shot.GetPixel(x, y).Red < 120) ink.Add(x);
+        Assert.True(ink.Count > 100, $"{ink.Count} dark pixels in the title's band");
+        float inkCentre = (ink.Min() + ink.Max()) / 2f;
+        Assert.InRange(inkCentre, PanelRect.center.X - 4, PanelRect.center.X + 4);
         var hero = Pixels(shot, HeroRect).ToList();
         int drawn = hero.Count(p => !Near(Sky, p, 6));
         Assert.True(drawn > hero.Count / 3, $"only {drawn} of {hero.Count} pixels of the sprite's box differ from the sky");

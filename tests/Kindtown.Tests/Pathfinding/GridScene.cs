@@ -16,7 +16,8 @@ internal sealed class GridScene : IDisposable
 
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "kindtown-grid-" + Guid.NewGuid().ToString("N"));
 
-    public GridScene(int columns, int rows, float scale = 10, Vector3 at = default, Vector3? cellScale = null)
+    public GridScene(int columns, int rows, float scale = 10, Vector3 at = default, Vector3? cellScale = null,
+        Action<GridRect>? setUp = null)
     {
         Directory.CreateDirectory(_folder);
         var registry = new SceneRegistry().Register("grid", s =>
@@ -34,6 +35,7 @@ internal sealed class GridScene : IDisposable
             grid.cellPrefab = template;
             grid.passableCellColor = PassableTint;
             grid.impassableCellColor = ImpassableTint;
+            setUp?.Invoke(grid);
 
             s.CreateObject("pathfinding").AddComponent<Pathfinding>();
         });
@@ -41,6 +43,10 @@ internal sealed class GridScene : IDisposable
         Host.Start("grid");
         Host.Step();
     }
+
+    /// <summary>A grid set up from a map layout, at the origin where the map is centred.</summary>
+    public static GridScene For(MapLayout map, bool blockCorners = true) =>
+        new(1, 1, setUp: grid => { map.ApplyTo(grid); grid.blockCorners = blockCorners; });
 
     public HeadlessHost Host { get; }
     public GridRect Grid => GridRect.sharedGridRect!;

@@ -9,7 +9,7 @@ internal static class LinearScanSearch
     /// <summary>The path as (cell, direction of entry) from start to goal, or null.</summary>
     public static List<(GridPosition cell, Direction direction)>? FindPath(GridRect grid, GridRectCell start, GridRectCell goal)
     {
-        foreach (var c in grid.passableCells.Values) c.ResetCellValues();
+        grid.ResetAllPassableCellValues();
         var open = new List<GridRectCell> { start };
         start.gCost = 0;
         start.hCost = Distance(start, goal);

@@ -68,4 +68,34 @@ public class PathSearchTests
         Assert.Equal(expected, scene.Search.CalcDistance(scene.Cell(ax, ay), scene.Cell(bx, by)));
         Assert.Equal(expected, scene.Search.CalcDistance(scene.Cell(bx, by), scene.Cell(ax, ay)));
     }
+
+    [Fact]
+    public void Each_search_starts_from_every_passable_cell_reset_and_leaves_impassable_cells_alone()
+    {
+        using var scene = new GridScene(6, 5).Build(GridScene.Positions("3,0 3,1 3,2"));
+        var wall = scene.Cell(3, 1);
+        wall.gCost = 77;
+        scene.Search.FindPath(scene.Cell(0, 0), scene.Cell(5, 0));
+        var reached = scene.Cell(0, 0);   // the first search's start
+        Assert.Equal(0, reached.gCost);
+        int hBefore = reached.hCost;
+        Assert.Equal(50, hBefore);
+
+        var found = scene.Search.FindPath(scene.Cell(0, 4), scene.Cell(1, 4));   // a single step
+        Assert.Equal("0,4 1,4/E", GridScene.Show(found));
+
+        // Cells the second search did not reach are as a reset leaves them; hCost keeps its value.
+        Assert.Equal(GridRectCell.kUnreached, reached.gCost);
+        Assert.Null(reached.cameFromCell);
+        Assert.Equal((Direction)0, reached.cameFromDirection);
+        Assert.Equal(hBefore, reached.hCost);
+        Assert.Equal(unchecked(GridRectCell.kUnreached + hBefore), reached.fCost);
+        Assert.Equal(77, wall.gCost);
+        // A value written by hand after a search stays, alongside the reset ones.
+        reached.hCost = 5;
+        Assert.Equal(GridRectCell.kUnreached, reached.gCost);
+        Assert.Equal(unchecked(GridRectCell.kUnreached + hBefore), reached.fCost);
+        reached.CalcFCost();
+        Assert.Equal(unchecked(GridRectCell.kUnreached + 5), reached.fCost);
+    }
 }

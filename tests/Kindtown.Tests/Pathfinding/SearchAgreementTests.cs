@@ -49,43 +49,47 @@ public class SearchAgreementTests
     {
         var random = new Random(7);
         var frontier = new CellFrontier();
-        var list = new List<GridRectCell>();
-        var pool = Enumerable.Range(0, 60).Select(_ => new GridRectCell()).ToList();
         int changed = 0;
-        for (int op = 0; op < 20000; op++)
+        for (int round = 0; round < 4; round++)
         {
-            var cell = pool[random.Next(pool.Count)];
-            switch (random.Next(6))
+            var list = new List<(int cell, int cost)>();   // in the order the cells entered
+            // Few distinct costs make ties the rule; now and then a far one makes the buckets grow or shift.
+            int Cost() => random.Next(20) == 0 ? random.Next(-400, 4000) : random.Next(8);
+            for (int op = 0; op < 6000; op++)
             {
-                case 0 or 1 when !list.Contains(cell):
-                    // Few distinct costs, so ties are the rule rather than the exception.
-                    cell.fCost = random.Next(8);
-                    list.Add(cell);
-                    frontier.Add(cell);
-                    break;
-                case 2 or 3 when list.Contains(cell):
-                    cell.fCost += random.Next(-3, 3);
-                    frontier.Update(cell);
-                    changed++;
-                    break;
-                case 4 when list.Count > 0:
-                    var lowest = list[0];
-                    foreach (var c in list) if (c.fCost < lowest.fCost) lowest = c;
-                    Assert.Same(lowest, frontier.Peek());
-                    list.Remove(lowest);
-                    Assert.True(frontier.Remove(lowest));
-                    break;
-                case 5 when list.Contains(cell):
-                    list.Remove(cell);
-                    Assert.True(frontier.Remove(cell));
-                    break;
+                int cell = random.Next(60);
+                int at = list.FindIndex(e => e.cell == cell);
+                switch (random.Next(6))
+                {
+                    case 0 or 1 when at < 0:
+                        int cost = Cost();
+                        list.Add((cell, cost));
+                        frontier.Add(cell, cost);
+                        break;
+                    case 2 or 3 when at >= 0:
+                        list[at] = (cell, random.Next(2) == 0 ? list[at].cost + random.Next(-3, 3) : Cost());
+                        frontier.Update(cell, list[at].cost);
+                        changed++;
+                        break;
+                    case 4 when list.Count > 0:
+                        var lowest = list[0];
+                        foreach (var e in list) if (e.cost < lowest.cost) lowest = e;
+                        Assert.Equal(lowest.cell, frontier.Peek());
+                        Assert.Equal(lowest.cell, frontier.Pop());
+                        list.Remove(lowest);
+                        break;
+                    case 5 when at >= 0:
+                        list.RemoveAt(at);
+                        Assert.True(frontier.Remove(cell));
+                        break;
+                }
+                Assert.Equal(list.Count, frontier.Count);
+                Assert.Equal(list.Exists(e => e.cell == cell), frontier.Contains(cell));
             }
-            Assert.Equal(list.Count, frontier.Count);
-            Assert.Equal(list.Contains(cell), frontier.Contains(cell));
+            frontier.Clear();
+            Assert.All(Enumerable.Range(0, 60), c => Assert.False(frontier.Contains(c)));
+            Assert.Equal(-1, frontier.Peek());
         }
-        Assert.True(changed > 1000, $"only {changed} cost changes");
-        frontier.Clear();
-        Assert.All(pool, c => Assert.False(frontier.Contains(c)));
-        Assert.Null(frontier.Peek());
+        Assert.True(changed > 2000, $"only {changed} cost changes");
     }
 }

@@ -54,6 +54,7 @@ public class SettingsTests
 
     [Theory]
     [InlineData(2.5f, 2)]
+    [InlineData(3.5f, 4)]
     [InlineData(1.5f, 2)]
     [InlineData(0.4f, 0)]
     public void The_quality_slider_rounds_to_the_nearest_level_ties_to_even(float value, int level)
@@ -61,6 +62,7 @@ public class SettingsTests
         var (w, s) = Open();
         using var _ = w;
         s.qualitySlider!.wholeNumbers = false;
+        s.qualitySlider.maxValue = 5;
         s.qualitySlider.value = value;
         Assert.Equal(level, w.Engine.Screen.qualityLevel);
     }
@@ -99,6 +101,91 @@ public class SettingsTests
         Assert.Equal(settings.NormalColor, s.resolutionCells[2].Find("widthText")!.GetComponent<Text>()!.color);
         Assert.Equal(1920, s.currentScreenWidth);
     }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(3)]
+    [InlineData(6)]
+    public void The_list_scrolls_the_current_window_size_into_view(int current)
+    {
+        var sizes = new[] { (800, 600), (1024, 576), (1024, 768), (1152, 648), (1280, 960), (1366, 768), (1600, 900) };
+        var (w, s) = Open(h =>
+        {
+            h.Resolutions.Clear();
+            foreach (var (x, y) in sizes) h.Resolutions.Add(new Resolution(x, y, 60));
+            h.Resolutions[current] = new Resolution(1280, 720, 60);
+        });
+        using var _ = w;
+        w.Host.Click("Canvas/settings/panel/page0/graphicsButton");
+        w.Step();
+        Assert.Equal(sizes.Length, s.resolutionCells!.Count); // the current size is in the list: no extra row
+        Assert.Same(s.resolutionCells[current], s.currentResolutionCell);
+        var view = w.Engine.Ui.ScreenRect(s.scrollView!);
+        var row = w.Engine.Ui.ScreenRect(s.currentResolutionCell!);
+        Assert.InRange(row.y, view.y, view.yMax - row.height);
+    }
+
+    [Fact]
+    public void Each_showing_starts_on_the_first_page_with_the_saved_values()
+    {
+        var (w, s) = Open();
+        using var _ = w;
+        w.Host.Click("Canvas/settings/panel/page0/graphicsButton");
+        Assert.True(s.pages[1].activeSelf);
+        w.Host.Click("Canvas/settings/panel/close");
+        w.Engine.Store.SetFloat("zoomSpeed", 12);
+        w.Engine.Store.SetInt("reverseMouseWheel", 1);
+        w.Host.Click("Canvas/menuPanel/settings");
+        Assert.Equal(new[] { true, false }, s.pages.Select(p => p.activeSelf));
+        Assert.Equal(12f, s.zoomSpeedSlider!.value);
+        Assert.True(s.zoomReverseToggle!.isOn);
+    }
+}
+
+public class SettingsInTheNeighbourhoodTests
+{
+    private static (GameWorld, settings, gameController) Open()
+    {
+        var w = new GameWorld(firstScene: "neighborhood", beforeStart: h => h.Engine.Store.SetInt("gameSaved", 1));
+        w.Step(2);
+        var gc = gameController.sharedController!;
+        gc.settingsMenu!.SetActive(true);
+        w.Step();
+        return (w, gc.settingsMenu.GetComponent<settings>()!, gc);
+    }
+
+    [Fact]
+    public void The_map_takes_the_new_speeds_and_wheel_direction_at_once()
+    {
+        var (w, s, gc) = Open();
+        using var _ = w;
+        s.zoomSpeedSlider!.value = 30;
+        s.scrollSpeedSlider!.value = 1200;
+        Assert.Equal(30f, gc.zoomSpeedDesktop);
+        Assert.Equal(1200f, gc.keyboardMapScrollSpeed);
+        foreach (var (on, direction) in new[] { (true, 1), (false, -1), (true, 1) })
+        {
+            s.zoomReverseToggle!.isOn = on;
+            Assert.Equal(direction, gc.zoomDirectionDesktop);
+            Assert.Equal(on ? 1 : 0, w.Engine.Store.GetInt("reverseMouseWheel", -1));
+        }
+    }
+
+    [Fact]
+    public void A_new_window_size_fits_the_camera_again_a_tenth_of_a_second_later()
+    {
+        var (w, s, gc) = Open();
+        using var _ = w;
+        s.displayPage(1);
+        var cam = w.Engine.MainCamera!;
+        cam.orthographicSize = 5000; // beyond the farthest zoom: a re-fit brings it back within the map
+        var other = s.resolutionCells!.First(r => r != s.currentResolutionCell);
+        s.resolutionTapped(s.resolutionCells!.IndexOf(other), other);
+        w.Advance(0.08f);
+        Assert.Equal(5000f, cam.orthographicSize);
+        w.Advance(0.05f);
+        Assert.Equal(gc.zoomCameraSizes[^1], cam.orthographicSize);
+    }
 }
 
 public class GateTests
@@ -121,36 +208,72 @@ public class GateTests
         w.Host.Click("Canvas/parentalGate/panel/pad/key11");
     }
 
-    [Fact]
-    public void A_wrong_answer_asks_again_and_the_right_one_opens_the_link_once_and_brings_the_page_back()
+    [Theory]
+    [InlineData(true, true)]   // the about page's links: the page comes back whatever the outcome
+    [InlineData(true, false)]
+    [InlineData(false, true)]  // the plain link: the page stays hidden
+    [InlineData(false, false)]
+    public void A_wrong_answer_asks_again_and_only_the_right_one_opens_the_link(bool fromAbout, bool answer)
     {
         var (w, intro, gate) = About();
         using var _ = w;
-        w.Host.Click("Canvas/about/panel/link0");
+        const string url = "https://example.org/kind";
+        if (fromAbout) intro.gotoWebsiteFromAbout(url); else intro.gotoWebsite(url);
         Assert.False(intro.about!.activeSelf);
         Assert.True(gate.isShowing);
         Assert.InRange(gate.first, parentalGate.Lowest, parentalGate.Highest);
+        Assert.InRange(gate.second, parentalGate.Lowest, parentalGate.Highest);
         Type(w, gate.first * gate.second + 1);
         Assert.True(gate.isShowing);
+        Assert.False(intro.about.activeSelf);
         Assert.Empty(w.Host.OpenedUrls);
-        Type(w, gate.first * gate.second);
+        if (answer) Type(w, gate.first * gate.second);
+        else w.Host.Click("Canvas/parentalGate/panel/close");
         Assert.False(gate.isShowing);
-        Assert.True(intro.about.activeSelf);
-        var opened = Assert.Single(w.Host.OpenedUrls);
-        Assert.StartsWith("https://", opened);
+        Assert.Equal(fromAbout, intro.about.activeSelf);
+        Assert.Equal(answer ? new[] { url } : [], w.Host.OpenedUrls);
         Assert.All(intro.menuButtons, b => Assert.False(b.interactable)); // the menu stays unusable behind the page
     }
 
     [Fact]
-    public void Closing_the_gate_opens_nothing_and_shows_the_page_again()
+    public void A_link_opens_the_address_it_had_when_it_was_tapped()
     {
         var (w, intro, gate) = About();
         using var _ = w;
-        w.Host.Click("Canvas/about/panel/link1");
-        w.Host.Click("Canvas/parentalGate/panel/close");
-        Assert.False(gate.isShowing);
-        Assert.True(intro.about!.activeSelf);
-        Assert.Empty(w.Host.OpenedUrls);
+        var link = w.Get<gotoURLOnTap>("Canvas/about/panel/link2");
+        var tapped = link.url;
+        w.Host.Click("Canvas/about/panel/link2");
+        link.url = "https://example.org/changed";
+        Type(w, gate.first * gate.second);
+        Assert.Equal(new[] { tapped }, w.Host.OpenedUrls);
+        Assert.StartsWith("https://", tapped);
+    }
+
+    [Theory]
+    [InlineData("1234", "123")] // three digits at most: the largest answer is 144
+    [InlineData("12<", "1")]
+    [InlineData("<", "?")]
+    [InlineData("7<<5", "5")]
+    public void The_pad_types_up_to_three_digits_and_deletes_the_last(string keys, string shown)
+    {
+        var (w, intro, gate) = About();
+        using var _ = w;
+        w.Host.Click("Canvas/about/panel/link0");
+        foreach (var k in keys) w.Host.Click(k == '<' ? "Canvas/parentalGate/panel/pad/key9" : $"Canvas/parentalGate/panel/pad/digit{k}");
+        Assert.Equal(shown, gate.answerText!.text);
+    }
+
+    [Fact]
+    public void Sending_nothing_keeps_the_question()
+    {
+        var (w, intro, gate) = About();
+        using var _ = w;
+        w.Host.Click("Canvas/about/panel/link0");
+        var question = gate.questionText!.text;
+        for (int i = 0; i < 5; i++) w.Host.Click("Canvas/parentalGate/panel/pad/key11");
+        Assert.Equal(question, gate.questionText.text);
+        Assert.Equal(gate.hintWords, gate.messageText!.text);
+        Assert.True(gate.isShowing);
     }
 
     [Fact]
@@ -163,5 +286,28 @@ public class GateTests
         foreach (var ch in (gate.first * gate.second).ToString()) w.Host.Key(Kindtown.Engine.Input.Key.Digit0 + (ch - '0'));
         w.Host.Key(Kindtown.Engine.Input.Key.Enter);
         Assert.True(result);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void An_activity_link_brings_its_dialog_back_over_the_hidden_map_buttons(bool answer)
+    {
+        using var w = new GameWorld(firstScene: "neighborhood", beforeStart: h => h.Engine.Store.SetInt("gameSaved", 1));
+        w.Step(2);
+        var gc = gameController.sharedController!;
+        Assert.True(gc.questBookButton!.activeSelf);
+        gc.presentDialog(gc.inRealLifeDialog!);
+        gc.gotoWebsiteFromIRL("https://example.org/activity");
+        Assert.False(gc.inRealLifeDialog!.activeSelf);
+        var gate = gc.gate!;
+        Assert.True(gate.isShowing);
+        if (answer) Type(w, gate.first * gate.second);
+        else w.Host.Click("Canvas/parentalGate/panel/close");
+        Assert.False(gate.isShowing);
+        Assert.True(gc.inRealLifeDialog.activeSelf);
+        Assert.False(gc.questBookButton.activeSelf);
+        Assert.True(gc.disableEverythingCollider!.activeSelf);
+        Assert.Equal(answer ? 1 : 0, w.Host.OpenedUrls.Count);
     }
 }

@@ -104,6 +104,18 @@ public class TitleIntroTests
         Assert.Equal(size, w.Engine.MainCamera!.orthographicSize);
     }
 
+    [Theory]
+    [InlineData(null, 1f)]   // nothing saved: the volume stays as it is
+    [InlineData(0f, 0f)]     // a saved silence is a value, not "unset"
+    [InlineData(0.4f, 0.4f)]
+    public void The_saved_volume_is_applied_when_the_title_starts(float? saved, float master)
+    {
+        using var w = new GameWorld(firstScene: "title", beforeStart: h => { if (saved is { } v) h.Engine.Store.SetFloat("volume", v); });
+        w.Step();
+        Assert.Equal(master, w.Engine.Audio.masterVolume);
+        Assert.False(w.Engine.Store.TryGetRaw("backgroundVolume", out _, out _)); // the start stores no music volume
+    }
+
     [Fact]
     public void Escape_quits()
     {
@@ -196,18 +208,41 @@ public class TitleMenuTests
         Assert.Equal("loading", w.SceneName);
     }
 
-    [Fact]
-    public void Closing_a_panel_makes_the_menu_usable_again_with_the_buttons_shown()
+    [Theory]
+    [InlineData(0, "Canvas/selectGenderDialog")]
+    [InlineData(2, "Canvas/settings")]
+    [InlineData(3, "Canvas/about")]
+    public void A_panel_makes_the_menu_unusable_and_closing_it_brings_the_menu_back(int button, string panel)
     {
         var (w, intro) = Menu();
         using var _ = w;
-        w.Host.Click(intro.menuButtons[2].gameObject);
-        Assert.True(intro.settings!.activeSelf);
+        var groups = intro.menuButtons.Select(b => b.GetComponent<CanvasGroup>()!).ToList();
+        w.Host.Click(intro.menuButtons[button].gameObject);
+        Assert.True(w.Find(panel).activeSelf);
+        Assert.All(intro.menuButtons, b => Assert.False(b.interactable));
+        Assert.All(groups, g => Assert.Equal(0f, g.alpha));
         Assert.Equal(0f, intro.logo!.color.a);
-        w.Host.Click("Canvas/settings/panel/close");
-        Assert.False(intro.settings.activeSelf);
-        Assert.True(intro.menuButtons[0].interactable);
-        Assert.Equal(1f, intro.menuButtons[0].GetComponent<CanvasGroup>()!.alpha);
+        w.Host.Click(panel + "/panel/close");
+        Assert.False(w.Find(panel).activeSelf);
+        Assert.Equal(new[] { true, false, true, true }, intro.menuButtons.Select(b => b.interactable)); // nothing to continue
+        Assert.All(groups, g => Assert.Equal(1f, g.alpha));
         Assert.Equal(1f, intro.logo.color.a);
+        Assert.False(intro.skipButton!.activeSelf);
+    }
+
+    [Theory]
+    [InlineData(false, "loading", "neighborhood")] // on to the game: through the loading scene
+    [InlineData(true, "title", "")]                 // the title again: loaded directly, "nextScene" untouched
+    public void Leaving_stops_the_sound_at_once_and_goes_on_a_frame_later(bool reload, string scene, string nextScene)
+    {
+        var (w, intro) = Menu();
+        using var _ = w;
+        var listener = w.Engine.MainCamera!.GetComponent<Kindtown.Engine.Rendering.AudioListener>()!;
+        if (reload) intro.reloadTitleScene(); else intro.loadNextScene();
+        Assert.False(listener.enabled);
+        Assert.Equal("title", w.SceneName);
+        w.Step(2);
+        Assert.Equal(scene, w.SceneName);
+        Assert.Equal(nextScene, w.Engine.Store.GetString("nextScene", ""));
     }
 }

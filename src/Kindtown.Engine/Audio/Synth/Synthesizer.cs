@@ -62,13 +62,15 @@ public static class Synthesizer
         }
         var mix = new float[length];
         var gate = new object();
+        // A pool of this render's own: the shared pool would keep the big buffers of long tracks after the render.
+        var pool = System.Buffers.ArrayPool<double>.Create(1 << 26, Environment.ProcessorCount + 1);
 
         void Run(Job job)
         {
             var track = def.Tracks[job.Track];
             var inst = track.Instrument;
             int size = job.Length + echoTails[job.Track];
-            double[] buffer = System.Buffers.ArrayPool<double>.Shared.Rent(size);
+            double[] buffer = pool.Rent(size);
             try
             {
                 Array.Clear(buffer, 0, size);
@@ -80,12 +82,12 @@ public static class Synthesizer
                         for (int v = 0; v < note.Frequencies.Count; v++)
                             RenderVoice(buffer, size, job.Origin, note, note.Frequencies[v], inst, sampleRate, Seed(def.Seed, job.Track, n, v));
                 }
-                if (inst.Echo != null) ApplyEcho(buffer, size, inst.Echo, sampleRate);
+                if (inst.Echo != null) ApplyEcho(buffer, size, inst.Echo, sampleRate, pool);
                 lock (gate) Add(mix, buffer, size, job.Origin, track.Volume, def.Loop);
             }
             finally
             {
-                System.Buffers.ArrayPool<double>.Shared.Return(buffer);
+                pool.Return(buffer);
             }
         }
 
@@ -209,13 +211,13 @@ public static class Synthesizer
         return Math.Min(6.0, Math.Max(1, repeats) * echo.Delay);
     }
 
-    private static void ApplyEcho(double[] buffer, int count, Echo echo, int sampleRate)
+    private static void ApplyEcho(double[] buffer, int count, Echo echo, int sampleRate, System.Buffers.ArrayPool<double> pool)
     {
         int d = Math.Max(1, (int)Math.Round(echo.Delay * sampleRate));
         if (d >= count || echo.Mix <= 0) return;
         // Each pass through the delay line is a little duller, as an echo off a wall is.
         double a = 1 - Math.Exp(-2 * Math.PI * 3500.0 / sampleRate);
-        double[] line = System.Buffers.ArrayPool<double>.Shared.Rent(count);
+        double[] line = pool.Rent(count);
         Array.Clear(line, 0, count);
         double lp = 0;
         for (int i = d; i < count; i++)
@@ -225,7 +227,7 @@ public static class Synthesizer
             line[i] = lp;
         }
         for (int i = 0; i < count; i++) buffer[i] += line[i];
-        System.Buffers.ArrayPool<double>.Shared.Return(line);
+        pool.Return(line);
     }
 
     /// <summary>A chain of up to four one-pole filter stages.</summary>

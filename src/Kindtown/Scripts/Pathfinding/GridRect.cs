@@ -41,6 +41,9 @@ public sealed class GridRect : Component
     public Dictionary<string, GridRectCell> passableCells = new();
     public Dictionary<string, GridRectCell> impassableCells = new();
 
+    /// <summary>The current build as the path search sees it.</summary>
+    internal GridGraph? graph;
+
     protected override void Awake()
     {
         sharedGridRect = this;
@@ -82,6 +85,7 @@ public sealed class GridRect : Component
         foreach (var cell in cells.Values)
             if (!cell.gameObject.IsDestroyed) DestroyImmediate(cell.gameObject);
         cells.Clear();
+        graph = null;
     }
 
     /// <summary>Creates every cell, rows outer, columns inner. Positions outside the grid and repeated
@@ -89,6 +93,7 @@ public sealed class GridRect : Component
     public void CreateGrid(List<GridPosition> allImpassableCoordinates)
     {
         var blocked = new HashSet<GridPosition>(allImpassableCoordinates);
+        graph = new GridGraph(Math.Max(0, size.x) * Math.Max(0, size.y));
         for (int y = 0; y < size.y; y++)
         {
             for (int x = 0; x < size.x; x++)
@@ -110,12 +115,14 @@ public sealed class GridRect : Component
                 {
                     cell.impassable = true;
                     impassableCells[key] = cell;
+                    graph.Add(cell, isPassable: false);
                     if (sprite != null) sprite.color = impassableCellColor;
                 }
                 else
                 {
                     cell.impassable = false;
                     passableCells[key] = cell;
+                    graph.Add(cell, isPassable: true);
                     if (sprite != null) sprite.color = passableCellColor;
                 }
             }
@@ -130,9 +137,7 @@ public sealed class GridRect : Component
     /// <summary>Marks every passable cell of the shared grid as not reached by a search.</summary>
     public void ResetAllPassableCellValues()
     {
-        var grid = sharedGridRect;
-        if (grid == null) return;
-        foreach (var cell in grid.passableCells.Values) cell.ResetCellValues();
+        sharedGridRect?.graph?.ResetPassable();
     }
 
     // ---- lookups ----------------------------------------------------------------------------------

@@ -31,9 +31,12 @@ public sealed class Pathfinding : Component
         [Direction.W] = kStraightCost,
     };
 
+    /// <summary>The frontier of the last search, holding the cells' numbers within their build.</summary>
     public CellFrontier openList = new();
     /// <summary>The cells expanded by the last search, in order.</summary>
     public List<GridRectCell> closedList = new();
+
+    private GridGraph? _searched;
 
     protected override void Awake()
     {
@@ -49,39 +52,60 @@ public sealed class Pathfinding : Component
     /// the goal gives the one-step path of the start.</summary>
     public List<Dictionary<Direction, GridRectCell>>? FindPath(GridRectCell? startCell, GridRectCell? endCell)
     {
-        if (startCell == null || endCell == null) return null;
-        var grid = GridRect.sharedGridRect;
-        if (grid == null) return null;
+        var graph = startCell?.graph;
+        if (graph == null || endCell?.graph != graph) return null;
 
         openList.Clear();
         closedList.Clear();
-        grid.ResetAllPassableCellValues();
+        _searched = graph;
+        if (GridRect.sharedGridRect is { } grid && grid.graph == graph) grid.ResetAllPassableCellValues();
+        else graph.ResetPassable();
+        graph.EnsureNeighbors();
+        openList.EnsureCapacity(graph.count);
 
-        startCell.gCost = 0;
-        startCell.hCost = CalcDistance(startCell, endCell);
-        startCell.CalcFCost();
-        openList.Add(startCell);
+        // The loop works on the build's arrays: the same values the cells show as their fields. A neighbour
+        // (always passable) that was not written in this round is unreached.
+        var values = graph.values;
+        int thisRound = graph.currentRound;
+        var positions = graph.position;
+        var first = graph.firstNeighbor;
+        var neighbors = graph.neighbor;
+        var directions = graph.neighborDirection;
+
+        int start = startCell!.graphIndex, goal = endCell.graphIndex;
+        var goalAt = positions[goal];
+        graph.Settle(start);
+        ref var s = ref values[start];
+        s.gCost = 0;
+        s.hCost = Distance(positions[start], goalAt);
+        s.fCost = s.gCost + s.hCost;
+        openList.Add(start, s.fCost);
 
         while (openList.Count > 0)
         {
-            var current = GetCellWithLowestFCost()!;
-            if (current == endCell) return CalcPath(endCell);
+            int current = openList.Peek();
+            if (current == goal) return CalcPath(endCell);
 
-            openList.Remove(current);
-            closedList.Add(current);
+            openList.Pop();
+            closedList.Add(graph.cells[current]);
 
-            foreach (var (direction, neighbor) in current.passableNeighborCells)
+            int gCurrent = values[current].gCost;
+            for (int k = first[current], last = first[current + 1]; k < last; k++)
             {
-                int tentative = current.gCost + CalcDistance(current, neighbor);
-                if (tentative >= neighbor.gCost) continue;
+                int packed = neighbors[k];
+                int next = packed >> 1;
+                int tentative = gCurrent + ((packed & 1) != 0 ? kDiagonalCost : kStraightCost);
+                ref var n = ref values[next];
+                if (n.round == thisRound && tentative >= n.gCost) continue;
 
-                neighbor.cameFromCell = current;
-                neighbor.cameFromDirection = direction;
-                neighbor.gCost = tentative;
-                neighbor.hCost = CalcDistance(neighbor, endCell);
-                neighbor.CalcFCost();
-                if (openList.Contains(neighbor)) openList.Update(neighbor);
-                else openList.Add(neighbor);
+                n.round = thisRound;
+                n.cameFrom = current;
+                n.cameFromDirection = directions[k];
+                n.gCost = tentative;
+                n.hCost = Distance(positions[next], goalAt);
+                n.fCost = unchecked(tentative + n.hCost);
+                // A cell not yet in the frontier joins at the back; one already there keeps its place.
+                openList.Push(next, n.fCost);
             }
         }
         return null;
@@ -108,8 +132,8 @@ public sealed class Pathfinding : Component
     /// <summary>Follows the way back from the goal and turns it round: start (direction 0) first.</summary>
     public List<Dictionary<Direction, GridRectCell>> CalcPath(GridRectCell endCell)
     {
-        var path = new List<Dictionary<Direction, GridRectCell>> { Step(endCell.cameFromDirection, endCell) };
-        for (var cell = endCell.cameFromCell; cell != null; cell = cell.cameFromCell)
+        var path = new List<Dictionary<Direction, GridRectCell>>();
+        for (GridRectCell? cell = endCell; cell != null; cell = cell.cameFromCell)
             path.Add(Step(cell.cameFromDirection, cell));
         path.Reverse();
         return path;
@@ -117,16 +141,22 @@ public sealed class Pathfinding : Component
 
     /// <summary>14 per diagonal step that can be taken plus 10 per straight step that remains; for two
     /// neighbours the cost of the step between them.</summary>
-    public int CalcDistance(GridRectCell cellA, GridRectCell cellB)
+    public int CalcDistance(GridRectCell cellA, GridRectCell cellB) => Distance(cellA.gridPosition, cellB.gridPosition);
+
+    internal static int Distance(GridPosition a, GridPosition b)
     {
-        int dx = Math.Abs(cellA.gridPosition.x - cellB.gridPosition.x);
-        int dy = Math.Abs(cellA.gridPosition.y - cellB.gridPosition.y);
+        int dx = Math.Abs(a.x - b.x);
+        int dy = Math.Abs(a.y - b.y);
         int d = Math.Abs(dx - dy);
         return (Math.Max(dx, dy) - d) * kDiagonalCost + d * kStraightCost;
     }
 
     /// <summary>The frontier cell with the lowest fCost; among equals the one that entered first.</summary>
-    public GridRectCell? GetCellWithLowestFCost() => openList.Peek();
+    public GridRectCell? GetCellWithLowestFCost()
+    {
+        int cell = openList.Peek();
+        return _searched != null && cell >= 0 && cell < _searched.count ? _searched.cells[cell] : null;
+    }
 
     /// <summary>A path step: the direction by which the path enters the cell, and the cell.</summary>
     public static Dictionary<Direction, GridRectCell> Step(Direction direction, GridRectCell cell) => new(1) { [direction] = cell };
