@@ -9,8 +9,10 @@ public sealed class InputManager
     private InputState _state = new();
     private bool? _overUi;
 
-    /// <summary>One wheel notch reads as this much on the "Mouse ScrollWheel" axis.</summary>
-    public const float WheelAxisPerNotch = 0.1f;
+    /// <summary>One wheel notch reads as this much on the "Mouse ScrollWheel" axis. The map zooms by its zoom speed
+    /// times the axis for the wheel and by the square of that speed per second for the zoom keys; at 2 per notch one
+    /// speed suits both (a notch moves the map's camera about a tenth of its usual size).</summary>
+    public const float WheelAxisPerNotch = 2f;
 
     internal InputManager(GameEngine engine) => _engine = engine;
 

@@ -161,7 +161,7 @@ public class InputTests
         input.KeysHeld.UnionWith(new[] { Key.A, Key.Right, Key.W });
         w.Step();
         var frames = w.Find("x").GetComponent<KeyWatcher>()!.Frames;
-        Assert.Equal(new[] { "False False 0 0 0", "True True 1 -1 0.2", "False True 1 -1 0", "False False 0 1 0" }, frames);
+        Assert.Equal(new[] { "False False 0 0 0", "True True 1 -1 4", "False True 1 -1 0", "False False 0 1 0" }, frames);
         Assert.Throws<ArgumentException>(() => w.Engine.Input.GetAxis("Jump"));
     }
 }
