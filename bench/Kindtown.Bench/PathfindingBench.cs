@@ -1,3 +1,4 @@
+using Kindtown.Tests.MapNavigation;
 using BenchmarkDotNet.Attributes;
 using Kindtown.Engine;
 using Kindtown.Engine.Hosting;
@@ -65,7 +66,7 @@ public class PathfindingBench
             var game = Pathfinding.sharedPathfinding!.FindPath(start, goal)!;
             int expanded = Pathfinding.sharedPathfinding.closedList.Count;
             var steps = game.Select(s => (Pathfinding.CellOf(s).gridPosition, Pathfinding.DirectionOf(s))).ToList();
-            var linear = PathfindingLinearScan.FindPath(Grid, start, goal)!
+            var linear = LinearScanSearch.FindPath(Grid, start, goal)!
                 .Select(s => (Pathfinding.CellOf(s).gridPosition, Pathfinding.DirectionOf(s)));
             var plain = _plain.FindPath(_plain.nodeOf[start], _plain.nodeOf[goal])!
                 .Select(s => (s.Values.First().position, s.Keys.First()));
@@ -86,7 +87,7 @@ public class PathfindingBench
     public int LinearScan()
     {
         int steps = 0;
-        foreach (var (start, goal) in _pairs) steps += PathfindingLinearScan.FindPath(Grid, start, goal)!.Count;
+        foreach (var (start, goal) in _pairs) steps += LinearScanSearch.FindPath(Grid, start, goal)!.Count;
         return steps;
     }
 

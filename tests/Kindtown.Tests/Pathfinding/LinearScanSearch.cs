@@ -1,15 +1,18 @@
 namespace Kindtown.Tests.MapNavigation;
 
 /// <summary>
-/// The plain search that the game's frontier has to agree with: the frontier is a list; the next cell is the first
-/// one with the lowest fCost, found by scanning from the front; membership is a scan too.
+/// The plain search that the game's frontier has to agree with, and is measured against: the frontier is a list;
+/// the next cell is the first one with the lowest fCost, found by scanning from the front; membership is a scan
+/// too. The benchmark compiles this same file.
 /// </summary>
 internal static class LinearScanSearch
 {
-    /// <summary>The path as (cell, direction of entry) from start to goal, or null.</summary>
-    public static List<(GridPosition cell, Direction direction)>? FindPath(GridRect grid, GridRectCell start, GridRectCell goal)
+    private static readonly List<GridRectCell> Closed = new();
+
+    public static List<Dictionary<Direction, GridRectCell>>? FindPath(GridRect grid, GridRectCell start, GridRectCell goal)
     {
         grid.ResetAllPassableCellValues();
+        Closed.Clear();
         var open = new List<GridRectCell> { start };
         start.gCost = 0;
         start.hCost = Distance(start, goal);
@@ -21,6 +24,7 @@ internal static class LinearScanSearch
                 if (open[i].fCost < current.fCost) current = open[i];
             if (current == goal) return Trace(goal);
             open.Remove(current);
+            Closed.Add(current);
             foreach (var (direction, next) in current.passableNeighborCells)
             {
                 int g = current.gCost + Distance(current, next);
@@ -42,10 +46,10 @@ internal static class LinearScanSearch
         return Math.Min(dx, dy) * 14 + Math.Abs(dx - dy) * 10;
     }
 
-    private static List<(GridPosition, Direction)> Trace(GridRectCell goal)
+    private static List<Dictionary<Direction, GridRectCell>> Trace(GridRectCell goal)
     {
-        var steps = new List<(GridPosition, Direction)>();
-        for (var c = goal; c != null; c = c.cameFromCell) steps.Add((c.gridPosition, c.cameFromDirection));
+        var steps = new List<Dictionary<Direction, GridRectCell>>();
+        for (var c = goal; c != null; c = c.cameFromCell) steps.Add(new(1) { [c.cameFromDirection] = c });
         steps.Reverse();
         return steps;
     }

@@ -26,7 +26,8 @@ public class SearchAgreementTests
                 var start = pair % 4 == 0 ? scene.Cell(0, 0) : scene.Cell(random.Next(size.x), random.Next(size.y));
                 var goal = pair % 4 == 0 ? scene.Cell(size.x - 1, size.y - 1) : scene.Cell(random.Next(size.x), random.Next(size.y));
 
-                var expected = LinearScanSearch.FindPath(scene.Grid, start, goal);
+                var expected = LinearScanSearch.FindPath(scene.Grid, start, goal)?
+                    .Select(s => (cell: Pathfinding.CellOf(s).gridPosition, direction: Pathfinding.DirectionOf(s))).ToList();
                 var actual = scene.Search.FindPath(start, goal);
 
                 string context = $"grid {grid} {size.x}×{size.y}, corners {(blockCorners ? "blocked" : "open")}, " +
