@@ -13,14 +13,6 @@ public sealed class TitleContent
     /// <summary>Top-left corners of the eight comic panels on the 1280 × 720 page, in panel order.</summary>
     public List<float[]> Panels { get; set; } = new();
 
-    /// <summary>Three, three and two panels in rows, for a page without an authored layout.</summary>
-    public static List<float[]> DefaultPanelLayout() => new()
-    {
-        new float[] { 16, 16 }, new float[] { 437, 16 }, new float[] { 858, 16 },
-        new float[] { 16, 252 }, new float[] { 437, 252 }, new float[] { 858, 252 },
-        new float[] { 16, 488 }, new float[] { 648, 488 },
-    };
-
     public sealed class MenuWords
     {
         public string NewGame { get; set; } = "";

@@ -15,7 +15,7 @@ namespace Kindtown;
 public static class NeighborhoodScene
 {
     public const float StartCameraSize = 420;
-    public const int GroundOrder = -10, MarkerOrder = -5, PinOrder = 10, RewardOrder = 100;
+    public const int GroundOrder = -10, MarkerOrder = -5, PinOrder = 10;
     public static readonly string[] HomeTypeNames = ["cottage", "townhouse", "bungalow"];
 
     public static void Build(Scene scene)

@@ -127,20 +127,11 @@ public static class NeighborhoodUi
         var question = Ui.Box(heroPanel, "question", Ui.Top, new Vector2(0, 26), new Vector2(680, 70));
         Ui.Label(question, words.HeroChoice, 48, Palette.Navy, style: FontStyle.Bold);
         Close(heroPanel, engine, () => gc.cancelDialog(hero));
-        foreach (var (name, file, male, x) in new[] { ("boy", "characters/hero/boy-portrait.svg", true, -200f), ("girl", "characters/hero/girl-portrait.svg", false, 200f) })
+        Ui.HeroCards(heroPanel, engine, titleWords.HeroChoice.Boy, titleWords.HeroChoice.Girl, male =>
         {
-            var card = Ui.Box(heroPanel, name, Ui.Center, new Vector2(x, 40), new Vector2(330, 440));
-            Ui.Panel(card, male ? Palette.Sky : Color.Hex("#ffd9cf"), radius: 30);
-            card.AddComponent<Button>().onClick.AddListener(() =>
-            {
-                gc.avatarMale = male;
-                gc.dismissDialog(hero);
-            });
-            var pic = Ui.Box(card, "picture", Ui.Top, new Vector2(0, 16), new Vector2(260, 346));
-            Ui.Picture(pic, art.Get(file));
-            var label = Ui.Box(card, "label", Ui.Bottom, new Vector2(0, -12), new Vector2(300, 60));
-            Ui.Label(label, male ? titleWords.HeroChoice.Boy : titleWords.HeroChoice.Girl, 42, Palette.Navy, style: FontStyle.Bold);
-        }
+            gc.avatarMale = male;
+            gc.dismissDialog(hero);
+        });
         gc.selectGenderDialog = hero;
 
         // --- home type

@@ -36,7 +36,7 @@ public static class TitleScene
         page.localScale = new Vector3(PageScale, PageScale, 1);
         page.AddComponent<SpriteRenderer>().sprite = art.Get("title/page.svg");
         var panels = new List<GameObject>();
-        var layout = words.Panels.Count >= introController.PanelCount ? words.Panels : TitleContent.DefaultPanelLayout();
+        var layout = words.Panels;
         for (int i = 0; i < introController.PanelCount; i++)
         {
             var sprite = art.Get($"title/panel{i + 1}.svg");
@@ -154,16 +154,7 @@ public static class TitleScene
         Ui.Label(q, words.Question, 50, Palette.Navy, style: FontStyle.Bold);
         var close = Ui.Box(panel, "close", Ui.TopRight, new Vector2(-18, 18), new Vector2(88, 88));
         Ui.IconButton(close, engine.Sprites.Get("ui/close.svg"), intro.dismissGenderSelection);
-        foreach (var (name, label, art, male, x) in new[] { ("boy", words.Boy, "characters/hero/boy-portrait.svg", true, -200f), ("girl", words.Girl, "characters/hero/girl-portrait.svg", false, 200f) })
-        {
-            var card = Ui.Box(panel, name, Ui.Center, new Vector2(x, 40), new Vector2(330, 440));
-            Ui.Panel(card, male ? Palette.Sky : Color.Hex("#ffd9cf"), radius: 30);
-            card.AddComponent<Button>().onClick.AddListener(() => intro.heroChosen(male));
-            var pic = Ui.Box(card, "picture", Ui.Top, new Vector2(0, 16), new Vector2(260, 346));
-            Ui.Picture(pic, engine.Sprites.Get(art));
-            var text = Ui.Box(card, "label", Ui.Bottom, new Vector2(0, -12), new Vector2(300, 60));
-            Ui.Label(text, label, 42, Palette.Navy, style: FontStyle.Bold);
-        }
+        Ui.HeroCards(panel, engine, words.Boy, words.Girl, intro.heroChosen);
         root.SetActive(false);
         return root;
     }

@@ -125,6 +125,23 @@ public static class Ui
         return go;
     }
 
+    /// <summary>The boy's and the girl's picture cards of a boy-or-girl choice, side by side in a panel.</summary>
+    public static void HeroCards(GameObject panel, GameEngine engine, string boyWords, string girlWords, Action<bool> chosen)
+    {
+        foreach (var (name, words, file, male, x) in new[]
+                 {
+                     ("boy", boyWords, "characters/hero/boy-portrait.svg", true, -200f),
+                     ("girl", girlWords, "characters/hero/girl-portrait.svg", false, 200f),
+                 })
+        {
+            var card = Box(panel, name, Center, new Vector2(x, 40), new Vector2(330, 440));
+            Panel(card, male ? Palette.Sky : Color.Hex("#ffd9cf"), radius: 30);
+            card.AddComponent<Button>().onClick.AddListener(() => chosen(male));
+            Picture(Box(card, "picture", Top, new Vector2(0, 16), new Vector2(260, 346)), engine.Sprites.Get(file));
+            Label(Box(card, "label", Bottom, new Vector2(0, -12), new Vector2(300, 60)), words, 42, Palette.Navy, style: FontStyle.Bold);
+        }
+    }
+
     /// <summary>A horizontal slider with a track, a fill and a round knob.</summary>
     public static Slider Slider(GameObject go, GameEngine engine, float min, float max, float value)
     {
