@@ -8,8 +8,7 @@ namespace Kindtown.Bench;
 /// <summary>
 /// Long walks across the neighbourhood's grid (corner to corner and edge to edge, around the buildings): the
 /// game's search against the plain linear-scan frontier over the same grid, and against the same plain search
-/// over a copy of the grid made of plain objects. Runs on the grid built from content/map.yaml (KINDTOWN_MAP
-/// names another file), or on a synthetic 80 × 48 town of blocks when there is none.
+/// over a copy of the grid made of plain objects. Runs on the grid built from the game's content/map.yaml.
 /// </summary>
 [MemoryDiagnoser]
 public class PathfindingBench
@@ -24,8 +23,7 @@ public class PathfindingBench
     [GlobalSetup]
     public void SetUp()
     {
-        var file = FindMapFile();
-        var map = file != null ? MapLayout.Load(file) : null;
+        var map = MapLayout.Load(MapLayout.DefaultPath);
         _folder = Path.Combine(Path.GetTempPath(), "kindtown-bench-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(_folder);
         var registry = new SceneRegistry().Register("grid", s =>
@@ -35,8 +33,7 @@ public class PathfindingBench
             var grid = s.CreateObject("grid").AddComponent<GridRect>();
             grid.cellPrefab = cell;
             grid.blockCorners = true;
-            if (map != null) map.ApplyTo(grid);
-            else SyntheticTown(grid);
+            map.ApplyTo(grid);
             s.CreateObject("pathfinding").AddComponent<Pathfinding>();
         });
         _host = new HeadlessHost(registry, _folder, _folder);
@@ -58,9 +55,7 @@ public class PathfindingBench
         }
 
         _plain = new PathfindingPlainObjects(Grid);
-        Console.WriteLine(file != null
-            ? $"// grid from {file}: {size.x} × {size.y}, {Grid.impassableCells.Count} blocked cells"
-            : $"// no content/map.yaml found: a synthetic {size.x} × {size.y} town of blocks, {Grid.impassableCells.Count} blocked cells");
+        Console.WriteLine($"// grid from {MapLayout.DefaultPath}: {size.x} × {size.y}, {Grid.impassableCells.Count} blocked cells");
         foreach (var (start, goal) in _pairs)
         {
             var game = Pathfinding.sharedPathfinding!.FindPath(start, goal)!;
@@ -105,38 +100,6 @@ public class PathfindingBench
         int steps = 0;
         foreach (var (start, goal) in _pairs) steps += _plain.FindPath(_plain.nodeOf[start], _plain.nodeOf[goal])!.Count;
         return steps;
-    }
-
-    private static string? FindMapFile()
-    {
-        var chosen = Environment.GetEnvironmentVariable("KINDTOWN_MAP");
-        if (!string.IsNullOrEmpty(chosen)) return File.Exists(chosen) ? chosen : null;
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            var candidate = Path.Combine(dir.FullName, "content", "map.yaml");
-            if (File.Exists(candidate)) return candidate;
-        }
-        return null;
-    }
-
-    /// <summary>Blocks of houses between streets, and two long walls with a single gap each, so that the way
-    /// across has to wind.</summary>
-    private static void SyntheticTown(GridRect grid)
-    {
-        grid.size = new GridPosition(80, 48);
-        grid.scale = 50;
-        var blocked = new List<GridPosition>();
-        for (int by = 2; by + 4 <= 46; by += 7)
-            for (int bx = 2 + by % 3; bx + 6 <= 78; bx += 9)
-                for (int y = by; y < by + 4; y++)
-                    for (int x = bx; x < bx + 6; x++)
-                        blocked.Add(new GridPosition(x, y));
-        for (int y = 0; y < 48; y++)
-        {
-            if (y != 44) blocked.Add(new GridPosition(26, y));
-            if (y != 7) blocked.Add(new GridPosition(53, y));
-        }
-        grid.impassableCoordinates = blocked;
     }
 
     private static GridRectCell? NearestPassable(int x, int y)

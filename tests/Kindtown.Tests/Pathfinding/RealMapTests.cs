@@ -5,27 +5,11 @@ namespace Kindtown.Tests.MapNavigation;
 /// <summary>The map the game ships: the walkable grid derived from it has to lead everywhere.</summary>
 public class RealMapTests
 {
-    private const string Missing = "content/map.yaml is not there yet; set KINDTOWN_MAP to a map file to check that one";
-
-    /// <summary>KINDTOWN_MAP if set, else the map copied beside the tests, else content/map.yaml above them.</summary>
-    internal static string? FindMapFile()
-    {
-        var chosen = Environment.GetEnvironmentVariable("KINDTOWN_MAP");
-        if (!string.IsNullOrEmpty(chosen)) return File.Exists(chosen) ? chosen : null;
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            var candidate = Path.Combine(dir.FullName, "content", "map.yaml");
-            if (File.Exists(candidate)) return candidate;
-        }
-        return null;
-    }
-
-    [SkippableFact]
+    [Fact]
     public void From_the_town_square_every_door_and_lot_can_be_reached_with_no_home_and_with_every_home_on_every_lot()
     {
-        var file = FindMapFile();
-        Skip.If(file == null, Missing);
-        var map = MapLayout.Load(file!);
+        var file = MapLayout.DefaultPath;
+        var map = MapLayout.Load(file);
         // Corner blocking only takes steps away, so what is reachable with it is reachable without it too.
         using var scene = GridScene.For(map, blockCorners: true);
 
@@ -56,12 +40,11 @@ public class RealMapTests
         Assert.True(failures.Count == 0, $"{file}:\n" + string.Join("\n", failures));
     }
 
-    [SkippableFact]
+    [Fact]
     public void Every_home_on_every_lot_covers_cells_of_the_grid()
     {
-        var file = FindMapFile();
-        Skip.If(file == null, Missing);
-        var map = MapLayout.Load(file!);
+        var file = MapLayout.DefaultPath;
+        var map = MapLayout.Load(file);
         var size = map.GridSize;
         var entries = map.AllHomeImpassableCoordinates();
 
