@@ -8,8 +8,9 @@ namespace Kindtown.Desktop;
 public static class DesktopHost
 {
     /// <summary>Exit codes: 0 done (every script check passed), 1 a script check failed or the game stopped on an
-    /// error, 2 a bad command line or script, 3 no display to open the window on.</summary>
-    public const int ExitOk = 0, ExitFailed = 1, ExitUsage = 2, ExitNoDisplay = 3;
+    /// error, 2 a bad command line or script, 3 no display to open the window on, 4 a data folder the game cannot use
+    /// (or one another game is using).</summary>
+    public const int ExitOk = 0, ExitFailed = 1, ExitUsage = 2, ExitNoDisplay = 3, ExitDataFolder = 4;
 
     /// <summary>Parses the command line, opens the window and runs the game from its first scene; returns the
     /// process exit code.</summary>
@@ -32,6 +33,19 @@ public static class DesktopHost
         {
             Console.Error.WriteLine($"Kindtown: {e.Message}");
             return ExitUsage;
+        }
+
+        var dataFolder = Engine.Platform.DataFolder.Resolve(options.DataDir);
+        if (DataFolderCheck.Check(dataFolder, line => Console.Error.WriteLine($"Kindtown: {line}")) is { } unusable)
+        {
+            Console.Error.WriteLine($"Kindtown cannot start: {unusable}");
+            return ExitDataFolder;
+        }
+        using var folderLock = DataFolderCheck.Lock(dataFolder, out var busy);
+        if (busy != "")
+        {
+            Console.Error.WriteLine($"Kindtown cannot start: {busy}");
+            return ExitDataFolder;
         }
 
         if (NoDisplay() is { } missing)

@@ -59,7 +59,11 @@ internal sealed class HostOptions
 
             switch (name)
             {
-                case "--data-dir": o.DataDir = Value("a folder"); break;
+                case "--data-dir":
+                    o.DataDir = Value("a folder");
+                    // A blank name would quietly mean the user's real folder: refuse it.
+                    if (string.IsNullOrWhiteSpace(o.DataDir)) throw new UsageException($"{name} needs a folder, not a blank name");
+                    break;
                 case "--script": o.ScriptPath = Value("a script file"); break;
                 case "--screenshot-dir": o.ScreenshotDir = Value("a folder"); break;
                 case "--record-urls": o.RecordUrlsPath = Value("a file"); break;

@@ -2,18 +2,43 @@ using Kindtown.Engine;
 
 namespace Kindtown;
 
+/// <summary>What kind of scene an entry of the scene table is; tests pick their checks by it.</summary>
+public enum SceneKind
+{
+    /// <summary>A scene that only hands over to the next one (boot, loading).</summary>
+    HandOver,
+    Title,
+    /// <summary>The neighbourhood map.</summary>
+    Map,
+    MiniGame,
+}
+
+/// <summary>One scene of the game: the name it is loaded by, its builder, and its kind.</summary>
+public sealed record SceneEntry(string Name, Action<Scene> Build, SceneKind Kind);
+
 /// <summary>The game's scenes by name, and where its files are.</summary>
 public static class GameScenes
 {
     /// <summary>The first scene of every launch.</summary>
     public const string Boot = "boot";
 
+    /// <summary>Every scene of the game. A new scene is added here and nowhere else: the registry, the robustness
+    /// runs and the dialog checks all read this table.</summary>
+    public static readonly IReadOnlyList<SceneEntry> All =
+    [
+        new(Boot, BootScenes.BuildBoot, SceneKind.HandOver),
+        new(SceneHandOver.Loading, BootScenes.BuildLoading, SceneKind.HandOver),
+        new(SceneHandOver.Title, TitleScene.Build, SceneKind.Title),
+        new(SceneHandOver.Neighborhood, NeighborhoodScene.Build, SceneKind.Map),
+    ];
+
     public static string AssetsFolder => Path.Combine(AppContext.BaseDirectory, "assets");
     public static string ContentFolder => Path.Combine(AppContext.BaseDirectory, "content");
 
-    public static SceneRegistry CreateRegistry() => new SceneRegistry()
-        .Register(Boot, BootScenes.BuildBoot)
-        .Register(SceneHandOver.Loading, BootScenes.BuildLoading)
-        .Register(SceneHandOver.Title, TitleScene.Build)
-        .Register(SceneHandOver.Neighborhood, NeighborhoodScene.Build);
+    public static SceneRegistry CreateRegistry()
+    {
+        var registry = new SceneRegistry();
+        foreach (var s in All) registry.Register(s.Name, s.Build);
+        return registry;
+    }
 }

@@ -94,7 +94,7 @@ public sealed class AudioSystem
     public float masterVolume
     {
         get => _masterVolume;
-        set => _masterVolume = Math.Clamp(value, 0f, 1f);
+        set => _masterVolume = float.IsNaN(value) ? _masterVolume : Math.Clamp(value, 0f, 1f);
     }
 
     /// <summary>Whether an enabled audio listener exists in a loaded scene: without one nothing is heard.</summary>

@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
+using System.Runtime.InteropServices;
+using Microsoft.Win32.SafeHandles;
 
 namespace Kindtown.Engine.Storage;
 
@@ -8,13 +10,18 @@ namespace Kindtown.Engine.Storage;
 /// The persistent key-value store: integers, floats and strings under string keys, in <c>save.json</c> of the
 /// data folder. Every set is on disk before it returns: the whole store is written to a temporary file, flushed
 /// to the disk and renamed over the old file, so a killed process leaves either the old or the new store, never a
-/// torn one. A missing file is an empty store; an unreadable one is kept aside as
-/// <c>save.json.corrupt-&lt;time&gt;</c> and the store starts empty. A value read as another type than it was
-/// written returns the default.
+/// torn one. A missing file is an empty store. A file that cannot be read as a whole (not JSON, not a regular file)
+/// is kept aside as <c>save.json.corrupt-&lt;time&gt;</c> and the store starts empty; a file with some values that
+/// cannot be read keeps every good value, and the file as it was is kept aside with the bad ones. A value read as
+/// another type than it was written returns the default. A write that fails (a full disk, a read-only folder)
+/// leaves the value in memory and is tried again with the next set; <see cref="WritesFailing"/> tells the game.
 /// </summary>
 public sealed class SavedState
 {
     public const string FileName = "save.json";
+
+    /// <summary>A save is a few kilobytes; anything far larger is not one of ours.</summary>
+    public const long MaxFileBytes = 16 << 20;
 
     private readonly Dictionary<string, Value> _values = new(StringComparer.Ordinal);
     private readonly string? _file;
@@ -30,13 +37,32 @@ public sealed class SavedState
     public SavedState(string dataFolder, Action<string>? log = null)
     {
         _log = log;
-        Directory.CreateDirectory(dataFolder);
         _file = Path.Combine(dataFolder, FileName);
+        try { Directory.CreateDirectory(dataFolder); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            // The game plays on from memory; every set tries again and reports the failure.
+            Fail($"the data folder {dataFolder} cannot be used ({e.Message.TrimEnd('.')})");
+            return;
+        }
         Load();
     }
 
     public string? FilePath => _file;
     public int WriteCount { get; private set; }
+
+    /// <summary>True while the last write failed: the values live only in memory until a write succeeds.</summary>
+    public bool WritesFailing { get; private set; }
+
+    /// <summary>Raised with true when writing starts failing and with false when it works again.</summary>
+    public event Action<bool>? WritesFailingChanged;
+
+    /// <summary>True when a saved game exists but could not be opened (its permissions): the store then never writes,
+    /// so the game that is there is not replaced by a new one.</summary>
+    public bool Unreadable { get; private set; }
+
+    /// <summary>What the load had to set aside, in one line; empty when the file was read whole.</summary>
+    public string LoadReport { get; private set; } = "";
 
     public int GetInt(string key, int defaultValue) =>
         _values.TryGetValue(key, out var v) && v.kind == Kind.Int ? v.i : defaultValue;
@@ -52,21 +78,23 @@ public sealed class SavedState
     public void SetString(string key, string value) => Set(key, new Value(Kind.String, 0, 0, value ?? ""));
 
     /// <summary>Every key with its value as text, for tools and end-to-end checks.</summary>
-    public IReadOnlyDictionary<string, string> Snapshot() => _values.ToDictionary(kv => kv.Key, kv => kv.Value.kind switch
-    {
-        Kind.Int => kv.Value.i.ToString(CultureInfo.InvariantCulture),
-        Kind.Float => kv.Value.f.ToString("R", CultureInfo.InvariantCulture),
-        _ => kv.Value.s!,
-    });
+    public IReadOnlyDictionary<string, string> Snapshot() => _values.ToDictionary(kv => kv.Key, kv => Text(kv.Value));
 
     public bool TryGetRaw(string key, out string kind, out string text)
     {
         kind = text = "";
         if (!_values.TryGetValue(key, out var v)) return false;
         kind = v.kind.ToString().ToLowerInvariant();
-        text = Snapshot()[key];
+        text = Text(v);
         return true;
     }
+
+    private static string Text(Value v) => v.kind switch
+    {
+        Kind.Int => v.i.ToString(CultureInfo.InvariantCulture),
+        Kind.Float => v.f.ToString("R", CultureInfo.InvariantCulture),
+        _ => v.s!,
+    };
 
     private void Set(string key, Value v)
     {
@@ -77,7 +105,7 @@ public sealed class SavedState
 
     private void Write()
     {
-        if (_file == null) return;
+        if (_file == null || Unreadable) return;
         var bytes = Serialize();
         var tmp = _file + ".tmp";
         try
@@ -89,12 +117,27 @@ public sealed class SavedState
             }
             File.Move(tmp, _file, overwrite: true);
             WriteCount++;
+            if (WritesFailing)
+            {
+                WritesFailing = false;
+                _log?.Invoke("the saved game is written again");
+                WritesFailingChanged?.Invoke(false);
+            }
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
-            // The value stays in memory for this run; the player is not interrupted.
-            _log?.Invoke($"error: the saved game could not be written: {e.Message}");
+            // The value stays in memory; the next set writes the whole store again.
+            Fail($"the saved game could not be written ({e.Message.TrimEnd('.')})");
         }
+    }
+
+    /// <summary>Reports the first of a run of failed writes (later ones would only repeat it).</summary>
+    private void Fail(string message)
+    {
+        if (WritesFailing) return;
+        WritesFailing = true;
+        _log?.Invoke($"error: {message}; the game plays on and keeps trying");
+        WritesFailingChanged?.Invoke(true);
     }
 
     private byte[] Serialize()
@@ -127,33 +170,150 @@ public sealed class SavedState
 
     private void Load()
     {
-        if (_file == null || !File.Exists(_file)) return;
+        if (_file == null || !File.Exists(_file) && !Directory.Exists(_file)) return;
+        byte[] bytes;
         try
         {
-            var bytes = File.ReadAllBytes(_file);
-            using var doc = JsonDocument.Parse(bytes);
-            var values = doc.RootElement.GetProperty("values");
-            var loaded = new Dictionary<string, Value>(StringComparer.Ordinal);
+            bytes = SaveFileReader.Read(_file, MaxFileBytes);
+        }
+        catch (InvalidDataException e)
+        {
+            SetAside(e.Message, move: true);
+            return;
+        }
+        catch (UnauthorizedAccessException e)
+        {
+            Unreadable = true;
+            LoadReport = e.Message;
+            _log?.Invoke($"error: the saved game {_file} cannot be read ({e.Message}); nothing will be saved over it");
+            return;
+        }
+        var bad = new List<string>();
+        try
+        {
+            var text = bytes.AsSpan();
+            if (text.StartsWith(Utf8Bom)) text = text[Utf8Bom.Length..];
+            using var doc = JsonDocument.Parse(text.ToArray());
+            if (doc.RootElement.ValueKind != JsonValueKind.Object || !doc.RootElement.TryGetProperty("values", out var values) ||
+                values.ValueKind != JsonValueKind.Object)
+                throw new InvalidDataException("it holds no values");
             foreach (var prop in values.EnumerateObject())
             {
-                var obj = prop.Value;
-                if (obj.TryGetProperty("int", out var i)) loaded[prop.Name] = new Value(Kind.Int, i.GetInt32(), 0, null);
-                else if (obj.TryGetProperty("float", out var f))
-                    loaded[prop.Name] = new Value(Kind.Float, 0,
-                        f.ValueKind == JsonValueKind.String ? float.Parse(f.GetString()!, CultureInfo.InvariantCulture) : f.GetSingle(), null);
-                else if (obj.TryGetProperty("string", out var s)) loaded[prop.Name] = new Value(Kind.String, 0, 0, s.GetString() ?? "");
-                else throw new InvalidDataException($"key '{prop.Name}' has no typed value");
+                if (TryRead(prop.Value, out var value)) _values[prop.Name] = value;
+                else
+                {
+                    _values.Remove(prop.Name);
+                    bad.Add(prop.Name);
+                }
             }
-            foreach (var kv in loaded) _values[kv.Key] = kv.Value;
         }
-        catch (Exception e) when (e is JsonException or InvalidDataException or InvalidOperationException or FormatException or KeyNotFoundException or DecoderFallbackException)
+        catch (Exception e) when (e is JsonException or InvalidDataException or DecoderFallbackException or ArgumentException)
         {
-            var aside = $"{_file}.corrupt-{DateTime.UtcNow:yyyyMMdd-HHmmss-fff}";
-            try { File.Move(_file, aside); } catch (IOException) { }
             _values.Clear();
-            _log?.Invoke($"error: the saved game could not be read ({e.Message}); it was kept as {Path.GetFileName(aside)} and a new one begins");
+            SetAside(e.Message, move: true);
+            return;
+        }
+        if (bad.Count == 0) return;
+        var keys = string.Join(", ", bad.Distinct().Select(k => $"'{k}'"));
+        SetAside($"{(bad.Count == 1 ? "the value" : "the values")} of {keys} could not be read; every other value was", move: false);
+        Write(); // the file now holds the good values only, so the next launch does not set the same keys aside again
+    }
+
+    private static ReadOnlySpan<byte> Utf8Bom => [0xEF, 0xBB, 0xBF];
+
+    /// <summary>One typed value: {"int": n}, {"float": x or "NaN"/"Infinity"}, {"string": "..."}.</summary>
+    private static bool TryRead(JsonElement obj, out Value value)
+    {
+        value = default;
+        if (obj.ValueKind != JsonValueKind.Object) return false;
+        if (obj.TryGetProperty("int", out var i))
+        {
+            if (i.ValueKind != JsonValueKind.Number || !i.TryGetInt32(out int n)) return false;
+            value = new Value(Kind.Int, n, 0, null);
+            return true;
+        }
+        if (obj.TryGetProperty("float", out var f))
+        {
+            float x;
+            if (f.ValueKind == JsonValueKind.Number) { if (!f.TryGetSingle(out x)) return false; }
+            else if (f.ValueKind != JsonValueKind.String ||
+                     !float.TryParse(f.GetString(), NumberStyles.Float, CultureInfo.InvariantCulture, out x)) return false;
+            value = new Value(Kind.Float, 0, x, null);
+            return true;
+        }
+        if (obj.TryGetProperty("string", out var s))
+        {
+            if (s.ValueKind != JsonValueKind.String) return false;
+            value = new Value(Kind.String, 0, 0, s.GetString() ?? "");
+            return true;
+        }
+        return false;
+    }
+
+    /// <summary>Keeps the file as it is under a name of its own: moved when nothing of it could be read, copied when
+    /// its good values were loaded. One line tells what happened and where the file went.</summary>
+    private void SetAside(string why, bool move)
+    {
+        var aside = $"{_file}.corrupt-{DateTime.UtcNow:yyyyMMdd-HHmmss-fff}";
+        string where;
+        try
+        {
+            if (move) File.Move(_file!, aside);
+            else File.Copy(_file!, aside);
+            where = $"it was kept as {Path.GetFileName(aside)}";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            where = $"it could not be kept aside ({e.Message}) and stays where it is";
+        }
+        LoadReport = move
+            ? $"the saved game could not be read ({why}); {where} and a new game begins"
+            : $"{why} loaded; {where}";
+        _log?.Invoke("error: " + LoadReport);
+    }
+}
+
+/// <summary>Reads the save file without ever blocking: a FIFO or device in its place is refused rather than waited
+/// on, as is a folder, and a file far larger than a save.</summary>
+internal static class SaveFileReader
+{
+    public static byte[] Read(string path, long maxBytes)
+    {
+        if (Directory.Exists(path)) throw new InvalidDataException("it is a folder, not a file");
+        SafeFileHandle handle;
+        try { handle = OpenWithoutBlocking(path); }
+        catch (IOException e) { throw new InvalidDataException(e.Message); }
+        using (handle)
+        {
+            using var stream = new FileStream(handle, FileAccess.Read, 1);
+            if (!stream.CanSeek) throw new InvalidDataException("it is not a regular file");
+            if (stream.Length > maxBytes) throw new InvalidDataException($"it is {stream.Length} bytes long, far more than a saved game");
+            var buffer = new MemoryStream();
+            stream.CopyTo(buffer);
+            return buffer.ToArray();
         }
     }
+
+    /// <summary>On Linux and macOS the file is opened non-blocking, so opening a FIFO with no writer returns at once
+    /// (a plain open would wait for a writer forever); elsewhere there are no such files in the data folder.</summary>
+    private static SafeFileHandle OpenWithoutBlocking(string path)
+    {
+        int flags = OperatingSystem.IsLinux() ? 0x800 /* O_NONBLOCK */ | 0x80000 /* O_CLOEXEC */
+            : OperatingSystem.IsMacOS() ? 0x4 | 0x1000000 : -1;
+        if (flags < 0) return File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+        int fd = open(path, flags);
+        if (fd < 0)
+        {
+            int errno = Marshal.GetLastPInvokeError();
+            throw errno is 13 /* EACCES */ or 1 /* EPERM */
+                ? new UnauthorizedAccessException($"Access to the path '{path}' is denied.")
+                : new IOException($"{path} cannot be opened (error {errno})");
+        }
+        return new SafeFileHandle(fd, ownsHandle: true);
+    }
+
+    [DllImport("libc", SetLastError = true, CharSet = CharSet.Ansi)]
+    private static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
 }
 
 /// <summary>The two text encodings of saved lists.</summary>

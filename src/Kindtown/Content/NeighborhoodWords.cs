@@ -10,6 +10,8 @@ public sealed class NeighborhoodWords
     public string HeroChoice { get; set; } = "";
     public RealLifeWords RealLife { get; set; } = new();
     public string SuperPoints { get; set; } = "";
+    /// <summary>The grown-ups' notice when the saved game cannot be written.</summary>
+    public string CantSave { get; set; } = "";
 
     public sealed class QuestBookWords
     {

@@ -48,6 +48,8 @@ public sealed class TitleContent
         public string Question { get; set; } = "";
         public string Wrong { get; set; } = "";
         public string Hint { get; set; } = "";
+        /// <summary>Shown instead of a question for a minute after three wrong answers.</summary>
+        public string Locked { get; set; } = "";
     }
 
     public sealed class SettingsWords

@@ -22,6 +22,8 @@ public static class NeighborhoodScene
     {
         var engine = scene.engine;
         var map = MapLayout.Load(Path.Combine(engine.Options.ContentFolder, "map.yaml"));
+        // Before anything of the scene reads the saved game, every value is put back in its range.
+        SaveRepair.Game(engine.Store, map.size, map.lots.Count, map.homes.Count, NeighborhoodQuests.HomeId, engine.Log.Log);
         var anchors = ArtAnchors.Load(engine, "map");
         var art = engine.Sprites;
 
@@ -163,7 +165,9 @@ public static class NeighborhoodScene
         var failure = Source(sounds, "failure", engine.Sound("failure"));
 
         var dialogs = NeighborhoodUi.Dialogs(canvas, gc, engine, words, titleWords, Source(sounds, "pop", engine.Sound("pop")));
-        var settings = SettingsPanel.Build(canvas, engine, titleWords.Settings, () => gc.settingsMenu?.SetActive(false), gc, background,
+        // The gear presents the panel like any dialog (the map's buttons go, the blocker comes), so its close must
+        // dismiss it like one: only then do the buttons come back and the map answer taps again.
+        var settings = SettingsPanel.Build(canvas, engine, titleWords.Settings, () => gc.dismissDialog(gc.settingsMenu!), shade: false, gc, background,
             SettingsPanel.DefaultZoomSpeed, SettingsPanel.DefaultScrollSpeed);
         gc.settingsMenu = settings.gameObject;
         gc.gate = GatePanel.Build(canvas, engine, titleWords.Gate);

@@ -7,7 +7,7 @@ namespace Kindtown;
 
 /// <summary>The neighbourhood's dialogs, as the quests need to reach them.</summary>
 public sealed record NeighborhoodDialogs(
-    GameObject General, generalDialog GeneralScript, GameObject Pages,
+    GameObject General, generalDialog GeneralScript, DialogShell GeneralShell, GameObject Pages,
     GameObject QuestBook, GameObject RealLife, GameObject HeroChoice, GameObject HomeType, familySelectionDialog Family);
 
 /// <summary>Builds the map's buttons and the neighbourhood's dialogs: storybook pages, quest book, real-life list,
@@ -56,6 +56,17 @@ public static class NeighborhoodUi
         points.SetActive(false);
         gc.superPointsDisplay = points;
 
+        // A quiet word for the grown-ups when the game cannot save; a tap puts it away.
+        var notices = Ui.Fill(canvas, "saveNotice");
+        var cantSave = Ui.Box(notices, "notice", Ui.Top, new Vector2(0, 18), new Vector2(560, 84));
+        Ui.Panel(cantSave, Palette.Cream, radius: 26, outline: 3);
+        Ui.Picture(Ui.Box(cantSave, "icon", Ui.Left, new Vector2(12, 0), new Vector2(60, 60)), art.Get("ui/about.svg"));
+        Ui.Label(Ui.Box(cantSave, "text", Ui.Left, new Vector2(84, 0), new Vector2(460, 70)), words.CantSave, 28, Palette.Navy, TextAnchor.MiddleLeft);
+        var notice = notices.AddComponent<saveNotice>();
+        notice.notice = cantSave;
+        cantSave.AddComponent<Button>().onClick.AddListener(notice.hide);
+        cantSave.SetActive(false);
+
         // While a home is being placed: a banner with the hint and a close button that leaves the placement. Only
         // the close button leaves it; a tap elsewhere on the banner does nothing (and does not reach the map).
         var place = Ui.Box(canvas, "placeHomeButton", Ui.Bottom, new Vector2(0, -22), new Vector2(860, 120));
@@ -82,14 +93,18 @@ public static class NeighborhoodUi
         var art = engine.Sprites;
 
         // --- the storybook dialog: the quests' pages are added to "pages"
-        var general = Shell(canvas, "generalDialog", new Vector2(1100, 660), out var generalPanel);
+        var generalShell = DialogShell.Build(canvas, "generalDialog", new Vector2(1100, 660), engine, close: null, shade: false);
+        var general = generalShell.gameObject;
+        var generalPanel = generalShell.panel!;
         var generalScript = general.AddComponent<generalDialog>();
         generalScript.gameController = gc;
         var pages = Ui.Fill(generalPanel, "pages");
         gc.generalDialog = general;
 
         // --- the quest book
-        var book = Shell(canvas, "questDialog", new Vector2(1040, 660), out var bookPanel);
+        var bookShell = DialogShell.Build(canvas, "questDialog", new Vector2(1040, 660), engine, close: null, shade: false);
+        var book = bookShell.gameObject;
+        var bookPanel = bookShell.panel!;
         var q = book.AddComponent<questDialog>();
         q.gameController = gc;
         var titleIcon = Ui.Box(bookPanel, "title", Ui.TopLeft, new Vector2(30, 20), new Vector2(96, 96));
@@ -98,7 +113,7 @@ public static class NeighborhoodUi
         var titleText = Ui.Box(bookPanel, "titleText", Ui.TopLeft, new Vector2(140, 30), new Vector2(560, 76));
         q.titleText = Ui.Label(titleText, words.QuestBook.Current, 46, Palette.Navy, TextAnchor.MiddleLeft, FontStyle.Bold);
         q.titleWords = new() { words.QuestBook.Current, words.QuestBook.Past };
-        Close(bookPanel, engine, q.closeTapped);
+        bookShell.AddCloseButton(bookPanel, engine, q.closeTapped);
         var past = Ui.Box(bookPanel, "pastQuestsButton", Ui.TopRight, new Vector2(-120, 18), new Vector2(92, 92));
         Ui.IconButton(past, art.Get("pictures/quests/level.svg"), () => q.switchState(false));
         q.pastQuestsButton = past;
@@ -110,23 +125,27 @@ public static class NeighborhoodUi
         gc.questDialog = book;
 
         // --- the real-life list
-        var irl = Shell(canvas, "inRealLifeDialog", new Vector2(1080, 660), out var irlPanel);
+        var irlShell = DialogShell.Build(canvas, "inRealLifeDialog", new Vector2(1080, 660), engine, close: null, shade: false);
+        var irl = irlShell.gameObject;
+        var irlPanel = irlShell.panel!;
         var list = irl.AddComponent<inRealLifeDialog>();
         list.gameController = gc;
         var irlIcon = Ui.Box(irlPanel, "icon", Ui.TopLeft, new Vector2(30, 20), new Vector2(96, 96));
         Ui.Picture(irlIcon, art.Get("ui/in-real-life.svg"));
         var irlTitle = Ui.Box(irlPanel, "title", Ui.TopLeft, new Vector2(140, 30), new Vector2(780, 76));
         Ui.Label(irlTitle, words.RealLife.Title, 42, Palette.Navy, TextAnchor.MiddleLeft, FontStyle.Bold);
-        Close(irlPanel, engine, list.closeTapped);
+        irlShell.AddCloseButton(irlPanel, engine, list.closeTapped);
         (list.scrollView, list.contentGrid) = ScrollList(irlPanel, new Vector2(40, 132), new Vector2(1000, 500), new Vector2(970, 160));
         list.inRealLifeCellPrefab = RealLifeCell(canvas.scene, engine, words);
         gc.inRealLifeDialog = irl;
 
         // --- boy or girl
-        var hero = Shell(canvas, "selectGenderDialog", new Vector2(880, 600), out var heroPanel);
+        var heroShell = DialogShell.Build(canvas, "selectGenderDialog", new Vector2(880, 600), engine, close: null, shade: false);
+        var hero = heroShell.gameObject;
+        var heroPanel = heroShell.panel!;
         var question = Ui.Box(heroPanel, "question", Ui.Top, new Vector2(0, 26), new Vector2(680, 70));
         Ui.Label(question, words.HeroChoice, 48, Palette.Navy, style: FontStyle.Bold);
-        Close(heroPanel, engine, () => gc.cancelDialog(hero));
+        heroShell.AddCloseButton(heroPanel, engine, () => gc.cancelDialog(hero));
         Ui.HeroCards(heroPanel, engine, titleWords.HeroChoice.Boy, titleWords.HeroChoice.Girl, male =>
         {
             gc.avatarMale = male;
@@ -135,10 +154,12 @@ public static class NeighborhoodUi
         gc.selectGenderDialog = hero;
 
         // --- home type
-        var home = Shell(canvas, "selectHomeType", new Vector2(1120, 580), out var homePanel);
+        var homeShell = DialogShell.Build(canvas, "selectHomeType", new Vector2(1120, 580), engine, close: null, shade: false);
+        var home = homeShell.gameObject;
+        var homePanel = homeShell.panel!;
         var homeTitle = Ui.Box(homePanel, "title", Ui.Top, new Vector2(0, 26), new Vector2(800, 70));
         Ui.Label(homeTitle, words.HomeChoice, 46, Palette.Navy, style: FontStyle.Bold);
-        Close(homePanel, engine, () => gc.cancelDialog(home));
+        homeShell.AddCloseButton(homePanel, engine, () => gc.cancelDialog(home));
         string[] homeArt = ["map/homes/cottage.svg", "map/homes/townhouse.svg", "map/homes/bungalow.svg"];
         for (int i = 0; i < homeArt.Length; i++)
         {
@@ -152,14 +173,16 @@ public static class NeighborhoodUi
         gc.selectHomeType = home;
 
         // --- family
-        var familyRoot = Shell(canvas, "selectFamilyDialog", new Vector2(1180, 680), out var familyPanel);
+        var familyShell = DialogShell.Build(canvas, "selectFamilyDialog", new Vector2(1180, 680), engine, close: null, shade: false);
+        var familyRoot = familyShell.gameObject;
+        var familyPanel = familyShell.panel!;
         var family = familyRoot.AddComponent<familySelectionDialog>();
         family.gameController = gc;
         var popSource = familyRoot.AddComponent<AudioSource>();
         popSource.clip = pop.clip;
         var familyTitle = Ui.Box(familyPanel, "title", Ui.Top, new Vector2(0, 22), new Vector2(960, 64));
         Ui.Label(familyTitle, words.FamilyChoice, 34, Palette.Navy, style: FontStyle.Bold);
-        Close(familyPanel, engine, family.closeTapped);
+        familyShell.AddCloseButton(familyPanel, engine, family.closeTapped);
         var avatar = Ui.Box(familyPanel, "avatar", Ui.TopLeft, new Vector2(34, 96), new Vector2(230, 306));
         family.avatar = Ui.Picture(avatar, art.Get("characters/hero/boy-portrait.svg"));
         family.maleAvatarSprite = art.Get("characters/hero/boy-portrait.svg");
@@ -195,23 +218,7 @@ public static class NeighborhoodUi
         Ui.IconButton(finish, art.Get("ui/confirm.svg"), family.finishedButtonTapped);
         gc.selectFamilyDialog = familyRoot;
 
-        return new NeighborhoodDialogs(general, generalScript, pages, book, irl, hero, home, family);
-    }
-
-    /// <summary>A dialog: a full-screen object with a rounded panel in the middle, hidden until presented.</summary>
-    private static GameObject Shell(GameObject canvas, string name, Vector2 size, out GameObject panel)
-    {
-        var root = Ui.Fill(canvas, name);
-        panel = Ui.Box(root, "panel", Ui.Center, Vector2.Zero, size);
-        Ui.Panel(panel);
-        root.SetActive(false);
-        return root;
-    }
-
-    private static void Close(GameObject panel, GameEngine engine, Action action)
-    {
-        var close = Ui.Box(panel, "close", Ui.TopRight, new Vector2(-18, 18), new Vector2(92, 92));
-        Ui.IconButton(close, engine.Sprites.Get("ui/close.svg"), action);
+        return new NeighborhoodDialogs(general, generalScript, generalShell, pages, book, irl, hero, home, family);
     }
 
     private static (GameObject view, GameObject content) ScrollList(GameObject panel, Vector2 at, Vector2 size, Vector2 cell)

@@ -52,7 +52,7 @@ public sealed class PageMaker
                 if (page.Answers.Count > 0) q.enableButtonAfterCheckbox = confirm.GetComponent<Button>();
             }
             if (page.Answers.Count > 0 && n < pages.Count) q.enableButtonAfterCheckbox = shared.Last().GetComponent<Button>();
-            if (cancel) shared.Add(NavButton(holder, $"p{n}-cancel", "ui/close.svg", Ui.TopRight, () => _gc.cancelDialog(_dialogs.General), 88));
+            if (cancel) shared.Add(CancelButton(holder, $"p{n}-cancel"));
             boy.AddRange(shared);
             if (girl.Count > 0) girl.AddRange(shared);
         }
@@ -99,6 +99,10 @@ public sealed class PageMaker
         elements.Add(row);
         return elements;
     }
+
+    /// <summary>A page's ✕: it cancels the dialog, as the dialog shell's close button does elsewhere.</summary>
+    private GameObject CancelButton(GameObject holder, string name) =>
+        _dialogs.GeneralShell.AddCloseButton(holder, _engine, () => _gc.cancelDialog(_dialogs.General), name).gameObject;
 
     private GameObject NavButton(GameObject holder, string name, string icon, Vector2 anchor, Action action, float size)
     {
@@ -155,8 +159,7 @@ public sealed class PageMaker
         pageLists[0].Add(NavButton(holder, "next", "ui/next.svg", Ui.BottomRight, test.nextPage, 116));
         pageLists[1].Add(NavButton(holder, "back", "ui/back.svg", Ui.BottomLeft, _dialogs.GeneralScript.previousPage, 104));
         pageLists[1].Add(NavButton(holder, "confirm", "ui/confirm.svg", Ui.BottomRight, () => test.dismissDialog(_dialogs.General), 124));
-        var cancel = new[] { NavButton(holder, "cancel1", "ui/close.svg", Ui.TopRight, () => _gc.cancelDialog(_dialogs.General), 88),
-                             NavButton(holder, "cancel2", "ui/close.svg", Ui.TopRight, () => _gc.cancelDialog(_dialogs.General), 88) };
+        var cancel = new[] { CancelButton(holder, "cancel1"), CancelButton(holder, "cancel2") };
         foreach (var child in holder.children) child.SetActive(false);
         return new QuestionnairePages(pageLists[0], pageLists[1], cancel);
     }

@@ -12,19 +12,15 @@ public static class SettingsPanel
     public const float ScrollSpeedMin = 300, ScrollSpeedMax = 2000;
     public const float DefaultZoomSpeed = 25, DefaultScrollSpeed = 900;
 
-    public static settings Build(GameObject canvas, GameEngine engine, TitleContent.SettingsWords words, Action onClose,
+    /// <param name="shade">Whether the panel brings its own grey; the neighbourhood raises its blocker instead.</param>
+    public static settings Build(GameObject canvas, GameEngine engine, TitleContent.SettingsWords words, Action onClose, bool shade,
         gameController? controller, backgroundMusic? music, float authoredZoomSpeed, float authoredScrollSpeed)
     {
-        var root = Ui.Fill(canvas, "settings");
-        Ui.Blocker(root, "shade");
-        var panel = Ui.Box(root, "panel", Ui.Center, Vector2.Zero, new Vector2(1000, 640));
-        Ui.Panel(panel);
-        var head = Ui.Box(panel, "title", Ui.Top, new Vector2(0, 22), new Vector2(600, 70));
-        Ui.Label(head, words.Title, 48, Palette.Navy, style: FontStyle.Bold);
+        var shell = DialogShell.Build(canvas, "settings", new Vector2(1000, 640), engine, onClose, shade, words.Title, 48);
+        var root = shell.gameObject;
+        var panel = shell.panel!;
         var gear = Ui.Box(panel, "gear", Ui.TopLeft, new Vector2(28, 20), new Vector2(80, 80));
         Ui.Picture(gear, engine.Sprites.Get("ui/settings.svg"));
-        var close = Ui.Box(panel, "close", Ui.TopRight, new Vector2(-18, 18), new Vector2(88, 88));
-        Ui.IconButton(close, engine.Sprites.Get("ui/close.svg"), onClose);
 
         var s = root.AddComponent<settings>();
         s.gameControllerScript = controller;
@@ -96,7 +92,6 @@ public static class SettingsPanel
         Ui.IconButton(back, engine.Sprites.Get("ui/back.svg"), () => s.displayPage(0));
 
         s.pages = new List<GameObject> { page0, page1 };
-        root.SetActive(false);
         return s;
     }
 

@@ -21,6 +21,7 @@ public static class TitleScene
     public static void Build(Scene scene)
     {
         var engine = scene.engine;
+        SaveRepair.Settings(engine.Store, engine.Log.Log);
         var words = GameContent.Load<TitleContent>(engine, "title.yaml");
         var art = engine.Sprites;
 
@@ -125,7 +126,7 @@ public static class TitleScene
 
         // --- dialogs
         intro.selectGenderDialog = HeroChoice(canvas, engine, words.HeroChoice, intro);
-        var settings = SettingsPanel.Build(canvas, engine, words.Settings, intro.dismissSettings, null, backgroundVolume,
+        var settings = SettingsPanel.Build(canvas, engine, words.Settings, intro.dismissSettings, shade: true, null, backgroundVolume,
             SettingsPanel.DefaultZoomSpeed, SettingsPanel.DefaultScrollSpeed);
         intro.settings = settings.gameObject;
         intro.backgroundVolumeSlider = settings.backgroundVolumeSlider;
@@ -146,31 +147,21 @@ public static class TitleScene
 
     private static GameObject HeroChoice(GameObject canvas, GameEngine engine, TitleContent.HeroChoiceWords words, introController intro)
     {
-        var root = Ui.Fill(canvas, "selectGenderDialog");
-        Ui.Blocker(root, "shade");
-        var panel = Ui.Box(root, "panel", Ui.Center, Vector2.Zero, new Vector2(880, 600));
-        Ui.Panel(panel);
+        var shell = DialogShell.Build(canvas, "selectGenderDialog", new Vector2(880, 600), engine, intro.dismissGenderSelection, shade: true);
+        var panel = shell.panel!;
         var q = Ui.Box(panel, "question", Ui.Top, new Vector2(0, 26), new Vector2(700, 70));
         Ui.Label(q, words.Question, 50, Palette.Navy, style: FontStyle.Bold);
-        var close = Ui.Box(panel, "close", Ui.TopRight, new Vector2(-18, 18), new Vector2(88, 88));
-        Ui.IconButton(close, engine.Sprites.Get("ui/close.svg"), intro.dismissGenderSelection);
         Ui.HeroCards(panel, engine, words.Boy, words.Girl, intro.heroChosen);
-        root.SetActive(false);
-        return root;
+        return shell.gameObject;
     }
 
     private static GameObject About(GameObject canvas, GameEngine engine, TitleContent.AboutWords words, introController intro)
     {
-        var root = Ui.Fill(canvas, "about");
-        Ui.Blocker(root, "shade");
-        var panel = Ui.Box(root, "panel", Ui.Center, Vector2.Zero, new Vector2(1040, 660));
-        Ui.Panel(panel);
+        var shell = DialogShell.Build(canvas, "about", new Vector2(1040, 660), engine, intro.dismissAbout, shade: true, words.Title, 48);
+        var root = shell.gameObject;
+        var panel = shell.panel!;
         var icon = Ui.Box(panel, "icon", Ui.TopLeft, new Vector2(28, 22), new Vector2(80, 80));
         Ui.Picture(icon, engine.Sprites.Get("ui/about.svg"));
-        var title = Ui.Box(panel, "title", Ui.Top, new Vector2(0, 26), new Vector2(700, 70));
-        Ui.Label(title, words.Title, 48, Palette.Navy, style: FontStyle.Bold);
-        var close = Ui.Box(panel, "close", Ui.TopRight, new Vector2(-18, 18), new Vector2(88, 88));
-        Ui.IconButton(close, engine.Sprites.Get("ui/close.svg"), intro.dismissAbout);
         var text = Ui.Box(panel, "text", Ui.Top, new Vector2(0, 112), new Vector2(940, 230));
         Ui.Label(text, words.Text, 30, Palette.Navy, TextAnchor.UpperLeft);
         for (int i = 0; i < words.Links.Count; i++)
@@ -182,7 +173,6 @@ public static class TitleScene
             var linkComponent = go.GetComponent<gotoURLOnTap>()!;
             b.onClick.AddListener(() => intro.gotoWebsiteFromAbout(linkComponent.url));
         }
-        root.SetActive(false);
         return root;
     }
 }

@@ -71,7 +71,8 @@ public partial class gameController : IMouseHandler
     protected override void Update()
     {
         checkMobileZoom();
-        if (Input.GetKeyDown(Key.Escape)) { Application.Quit(); return; }
+        // The back key closes the dialog on top, as its ✕ does; on the bare map it quits.
+        if (Input.GetKeyDown(Key.Escape) && !DialogShell.BackKeyClosedADialog(engine)) { Application.Quit(); return; }
         checkDesktopZoom();
         CheckKeyboardMapScroll();
     }

@@ -52,6 +52,107 @@ public sealed class SavedStateTests : IDisposable
     }
 
     [Fact]
+    public void A_file_with_a_byte_order_mark_is_read_as_a_good_file()
+    {
+        Directory.CreateDirectory(_dir);
+        var body = "{\"version\": 1, \"values\": {\"currentLevel\": {\"int\": 3}}}";
+        File.WriteAllBytes(Path.Combine(_dir, "save.json"), [0xEF, 0xBB, 0xBF, .. System.Text.Encoding.UTF8.GetBytes(body)]);
+        var store = new SavedState(_dir);
+        Assert.Equal(3, store.GetInt("currentLevel", 1));
+        Assert.Empty(Directory.GetFiles(_dir, "save.json.corrupt-*"));
+        Assert.Equal("", store.LoadReport);
+    }
+
+    [Fact]
+    public void Values_that_cannot_be_read_are_set_aside_and_every_good_value_is_kept()
+    {
+        Directory.CreateDirectory(_dir);
+        var file = Path.Combine(_dir, "save.json");
+        File.WriteAllText(file, """
+            {"version": 1, "values": {
+              "currentLevel": {"int": 2},
+              "avatarX": {"float": 12.5},
+              "homeType": {"int": "two"},
+              "volume": {"float": "loud"},
+              "completedQuestIDArray": {"string": "001002"},
+              "familyArray": {"string": 302},
+              "huge": {"int": 99999999999},
+              "odd": 7
+            }}
+            """);
+        var logged = new List<string>();
+        var store = new SavedState(_dir, logged.Add);
+        Assert.Equal(2, store.GetInt("currentLevel", 1));
+        Assert.Equal(12.5f, store.GetFloat("avatarX", 0));
+        Assert.Equal("001002", store.GetString("completedQuestIDArray", ""));
+        foreach (var bad in new[] { "homeType", "volume", "familyArray", "huge", "odd" })
+            Assert.False(store.TryGetRaw(bad, out _, out _), bad);
+        // one line names the bad keys and where the file as it was is kept, with the bad values in it
+        var line = Assert.Single(logged);
+        Assert.Contains("'homeType'", line);
+        Assert.Contains("'odd'", line);
+        var aside = Assert.Single(Directory.GetFiles(_dir, "save.json.corrupt-*"));
+        Assert.Contains(Path.GetFileName(aside), line);
+        Assert.Contains("\"two\"", File.ReadAllText(aside));
+        // the save now holds only the good values: the next launch sets nothing aside again
+        var again = new SavedState(_dir, logged.Add);
+        Assert.Equal(2, again.GetInt("currentLevel", 1));
+        Assert.Single(logged);
+        Assert.Single(Directory.GetFiles(_dir, "save.json.corrupt-*"));
+    }
+
+    [Fact]
+    public void A_save_that_is_not_a_regular_file_is_refused_at_once_like_a_corrupt_one()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        Directory.CreateDirectory(_dir);
+        var file = Path.Combine(_dir, "save.json");
+        using (var mk = Process.Start("mkfifo", file)) mk.WaitForExit();
+        var load = Task.Run(() => new SavedState(_dir));
+        Assert.True(load.Wait(5000), "opening a FIFO must not wait for a writer");
+        Assert.Equal(0, load.Result.GetInt("a", 0));
+        Assert.Single(Directory.GetFiles(_dir, "save.json.corrupt-*"));
+        load.Result.SetInt("a", 4);
+        Assert.Equal(4, new SavedState(_dir).GetInt("a", 0));
+    }
+
+    [Fact]
+    public void Failing_writes_keep_the_values_in_memory_and_the_next_good_write_saves_them_all()
+    {
+        var logged = new List<string>();
+        var store = new SavedState(_dir, logged.Add);
+        var changes = new List<bool>();
+        store.WritesFailingChanged += changes.Add;
+        store.SetInt("a", 1);
+        var blocker = Path.Combine(_dir, "save.json.tmp");
+        Directory.CreateDirectory(blocker); // a folder in the way of the temporary file: every write fails
+        store.SetInt("b", 2);
+        store.SetString("c", "three");
+        Assert.True(store.WritesFailing);
+        Assert.Equal(2, store.GetInt("b", 0));
+        Assert.Equal(-1, new SavedState(Path.Combine(_dir)).GetInt("b", -1));
+        Directory.Delete(blocker);
+        store.SetInt("d", 4);
+        Assert.False(store.WritesFailing);
+        var again = new SavedState(_dir);
+        Assert.Equal((1, 2, "three", 4), (again.GetInt("a", 0), again.GetInt("b", 0), again.GetString("c", ""), again.GetInt("d", 0)));
+        Assert.Equal(new[] { true, false }, changes);
+        Assert.Single(logged, l => l.StartsWith("error:")); // one line for the run of failures, not one per write
+    }
+
+    [Fact]
+    public void A_data_folder_that_cannot_be_made_leaves_a_store_in_memory()
+    {
+        Directory.CreateDirectory(_dir);
+        var file = Path.Combine(_dir, "in-the-way");
+        File.WriteAllText(file, "");
+        var store = new SavedState(Path.Combine(file, "kindtown"));
+        store.SetInt("a", 3);
+        Assert.Equal(3, store.GetInt("a", 0));
+        Assert.True(store.WritesFailing);
+    }
+
+    [Fact]
     public void A_process_killed_while_writing_never_leaves_a_torn_or_lost_store()
     {
         var writer = WriterPath();

@@ -56,11 +56,83 @@ public class CommandLineTests
     {
         Skip.IfNot(OperatingSystem.IsLinux(), "the display variables are a Linux matter");
 
-        var run = HostRun.GameProgram(new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = wayland });
+        var run = HostRun.GameProgram(new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = wayland },
+            "--data-dir", Path.Combine(HostRun.TempFolder(), "data"));
 
         Assert.Equal(3, run.ExitCode);
         var line = Assert.Single(run.ErrLines);
         Assert.StartsWith("Kindtown needs a display: ", line);
         Assert.Contains(expected, line);
+    }
+
+    [Fact]
+    public void A_blank_data_folder_name_is_refused_rather_than_taken_as_the_users_folder()
+    {
+        var run = HostRun.InProcess(new SceneRegistry(), "none", "--data-dir", "   ");
+
+        Assert.Equal(2, run.ExitCode);
+        Assert.Contains("--data-dir needs a folder", Assert.Single(run.ErrLines));
+    }
+
+    [Theory]
+    [InlineData("a file", "is a file, not a folder")]
+    [InlineData("under a file", "cannot be made")]
+    public void A_data_folder_the_game_cannot_use_stops_it_with_status_4_and_one_line(string what, string expected)
+    {
+        var dir = HostRun.TempFolder();
+        var file = Path.Combine(dir, "file");
+        File.WriteAllText(file, "");
+        var folder = what == "a file" ? file : Path.Combine(file, "kindtown");
+
+        var run = HostRun.InProcess(new SceneRegistry(), "none", "--data-dir", folder);
+
+        Assert.Equal(4, run.ExitCode);
+        var line = Assert.Single(run.ErrLines);
+        Assert.StartsWith("Kindtown cannot start: ", line);
+        Assert.Contains(expected, line);
+    }
+
+    [SkippableFact]
+    public void A_saved_game_that_cannot_be_opened_is_not_started_over()
+    {
+        Skip.If(!OperatingSystem.IsLinux() || Environment.UserName == "root", "root reads every file whatever its permissions");
+        var dir = HostRun.TempFolder();
+        var save = Path.Combine(dir, "save.json");
+        File.WriteAllText(save, "{\"version\": 1, \"values\": {\"currentLevel\": {\"int\": 4}}}");
+        File.SetUnixFileMode(save, UnixFileMode.None);
+
+        var run = HostRun.InProcess(new SceneRegistry(), "none", "--data-dir", dir);
+
+        Assert.Equal(4, run.ExitCode);
+        Assert.Contains("cannot be read", Assert.Single(run.ErrLines));
+        File.SetUnixFileMode(save, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+        Assert.Contains("\"int\": 4", File.ReadAllText(save));
+    }
+
+    [Fact]
+    public void A_second_game_on_the_same_data_folder_says_so_and_exits()
+    {
+        var dir = HostRun.TempFolder();
+        using var first = Kindtown.Desktop.DataFolderCheck.Lock(dir, out var reason);
+        Assert.NotNull(first);
+
+        var run = HostRun.GameProgram(new Dictionary<string, string?>(), "--data-dir", dir);
+
+        Assert.Equal(4, run.ExitCode);
+        Assert.Contains("already running with the data folder", Assert.Single(run.ErrLines));
+        first!.Dispose();
+        Assert.NotNull(Kindtown.Desktop.DataFolderCheck.Lock(dir, out _));
+    }
+
+    [Fact]
+    public void A_corrupt_save_is_reported_on_the_console_before_the_game_goes_on()
+    {
+        var dir = HostRun.TempFolder();
+        File.WriteAllText(Path.Combine(dir, "save.json"), "{ not json");
+
+        var run = HostRun.GameProgram(new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null }, "--data-dir", dir);
+
+        Assert.Equal(3, run.ExitCode); // no display here: it stops after the data folder was looked at
+        Assert.Contains(run.ErrLines, l => l.Contains("could not be read") && l.Contains("save.json.corrupt-"));
     }
 }

@@ -248,9 +248,19 @@ public class MapInputTests
     }
 
     [Fact]
-    public void Escape_quits_even_while_a_dialog_is_open()
+    public void Escape_quits_on_the_bare_map_and_never_from_under_an_open_dialog()
     {
+        // the welcome has no way to cancel: the back key leaves it open and the game running
         using var map = new MapWorld(newGame: true);
+        map.Host.Key(Key.Escape);
+        Assert.False(map.Engine.QuitRequested);
+        Assert.True(map.Gc.generalDialog!.activeSelf);
+        // the quest book cancels: the key closes it as its ✕ does, and only a second press on the bare map quits
+        map.Gc.dismissDialog(map.Gc.generalDialog);
+        map.Host.Click("Canvas/questBookButton");
+        Assert.True(map.Gc.questDialog!.activeSelf);
+        map.Host.Key(Key.Escape);
+        Assert.False(map.Gc.questDialog.activeSelf);
         Assert.False(map.Engine.QuitRequested);
         map.Host.Key(Key.Escape);
         Assert.True(map.Engine.QuitRequested);

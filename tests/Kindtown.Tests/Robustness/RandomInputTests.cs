@@ -120,11 +120,20 @@ public class RandomInputTests
         }
     }
 
+    /// <summary>Every scene of the scene table: a new scene gets its run without anyone adding it here.</summary>
+    public static TheoryData<string, int, int> Scenes()
+    {
+        var data = new TheoryData<string, int, int>();
+        for (int i = 0; i < GameScenes.All.Count; i++)
+        {
+            var s = GameScenes.All[i];
+            data.Add(s.Name, s.Kind == SceneKind.HandOver ? 1000 : 2000, 11 + i);
+        }
+        return data;
+    }
+
     [Theory]
-    [InlineData(GameScenes.Boot, 1000, 11)]
-    [InlineData(SceneHandOver.Title, 2000, 12)]
-    [InlineData(SceneHandOver.Loading, 1000, 13)]
-    [InlineData(SceneHandOver.Neighborhood, 2000, 14)]
+    [MemberData(nameof(Scenes))]
     public void Thousands_of_random_taps_drags_wheel_turns_and_keys_log_no_error(string scene, int actions, int seed)
     {
         using var data = new Neighborhood.DataFolder();

@@ -202,6 +202,15 @@ public class GateTests
         return (w, intro, intro.gate!);
     }
 
+    /// <summary>Lets a long time pass in one frame (a minute of frames at 60 a second would only slow the test).</summary>
+    private static void PassTime(GameWorld w, float seconds)
+    {
+        var (frame, max) = (w.Host.FrameTime, w.Engine.Time.MaxDeltaTime);
+        w.Engine.Time.MaxDeltaTime = w.Host.FrameTime = seconds;
+        w.Step();
+        (w.Host.FrameTime, w.Engine.Time.MaxDeltaTime) = (frame, max);
+    }
+
     private static void Type(GameWorld w, int number)
     {
         foreach (var ch in number.ToString()) w.Host.Click($"Canvas/parentalGate/panel/pad/digit{ch}");
@@ -221,8 +230,8 @@ public class GateTests
         if (fromAbout) intro.gotoWebsiteFromAbout(url); else intro.gotoWebsite(url);
         Assert.False(intro.about!.activeSelf);
         Assert.True(gate.isShowing);
-        Assert.InRange(gate.first, parentalGate.Lowest, parentalGate.Highest);
-        Assert.InRange(gate.second, parentalGate.Lowest, parentalGate.Highest);
+        Assert.InRange(gate.first, parentalGate.FirstLowest, parentalGate.FirstHighest);
+        Assert.InRange(gate.second, parentalGate.SecondLowest, parentalGate.SecondHighest);
         Type(w, gate.first * gate.second + 1);
         Assert.True(gate.isShowing);
         Assert.False(intro.about.activeSelf);
@@ -233,6 +242,78 @@ public class GateTests
         Assert.Equal(fromAbout, intro.about.activeSelf);
         Assert.Equal(answer ? new[] { url } : [], w.Host.OpenedUrls);
         Assert.All(intro.menuButtons, b => Assert.False(b.interactable)); // the menu stays unusable behind the page
+    }
+
+    [Theory]
+    [InlineData(72)]
+    [InlineData(100)]
+    [InlineData(57)]
+    public void Typing_the_same_number_again_and_again_never_gets_through(int guess)
+    {
+        var (w, _, gate) = About();
+        using var _w = w;
+        int passes = 0, tries = 0, passedOnTry = -1, locks = 0;
+        while (tries < 1000)
+        {
+            bool? result = null;
+            gate.Show(ok => result = ok);
+            if (gate.isLocked)
+            {
+                Assert.Equal(gate.lockedWords, gate.messageText!.text);
+                Assert.False(w.Find("Canvas/parentalGate/panel/pad").activeSelf);
+                gate.closeTapped();
+                Assert.False(result);
+                locks++;
+                PassTime(w, parentalGate.LockSeconds / 2);
+                continue;
+            }
+            while (result == null && tries < 1000)
+            {
+                foreach (var ch in guess.ToString()) gate.digitTapped(ch - '0');
+                gate.submitTapped();
+                tries++;
+                if (result == true) { passes++; passedOnTry = tries; }
+            }
+            if (result == false) Assert.True(gate.isLocked, "three wrong answers lock the gate");
+        }
+        // only a lucky first try could pass: a number once typed wrong is never the answer of a later question
+        Assert.True(passes == 0 || passes == 1 && passedOnTry == 1, $"passed {passes} times, the last on try {passedOnTry}");
+        Assert.True(locks > 300, $"locked only {locks} times");
+    }
+
+    [Fact]
+    public void The_right_answer_passes_first_time_and_three_wrong_ones_lock_the_gate_for_a_minute()
+    {
+        var (w, _, gate) = About();
+        using var _w = w;
+        for (int i = 0; i < 200; i++)
+        {
+            bool? ok = null;
+            gate.Show(r => ok = r);
+            Type(w, gate.answer);
+            Assert.True(ok, $"opening {i}");
+        }
+        bool? result = null;
+        gate.Show(r => result = r);
+        for (int i = 0; i < parentalGate.WrongAnswersAllowed; i++)
+        {
+            Assert.True(gate.isShowing);
+            Type(w, gate.answer + 1);
+        }
+        Assert.False(gate.isShowing);
+        Assert.False(result);
+        PassTime(w, parentalGate.LockSeconds - 1);
+        gate.Show(r => result = r);
+        Assert.True(gate.isLocked);
+        gate.digitTapped(1);
+        Assert.Equal("", gate.typed);
+        gate.closeTapped();
+        PassTime(w, 2);
+        gate.Show(r => result = r);
+        Assert.False(gate.isLocked);
+        Assert.True(w.Find("Canvas/parentalGate/panel/pad").activeSelf);
+        Type(w, gate.answer);
+        Assert.True(result);
     }
 
     [Fact]
@@ -250,7 +331,7 @@ public class GateTests
     }
 
     [Theory]
-    [InlineData("1234", "123")] // three digits at most: the largest answer is 144
+    [InlineData("1234", "123")] // three digits at most: the largest answer is 171
     [InlineData("12<", "1")]
     [InlineData("<", "?")]
     [InlineData("7<<5", "5")]

@@ -14,6 +14,6 @@ public class backgroundMusic : Component
     public void updateBackgroundVolume(float backgroundVolume)
     {
         var source = GetComponent<AudioSource>();
-        if (backgroundVolume >= 0 && source != null) source.volume = backgroundVolume;
+        if (backgroundVolume >= 0 && source != null) source.volume = Math.Min(backgroundVolume, 1f);
     }
 }

@@ -291,7 +291,8 @@ public class introController : Component
     protected override void OnApplicationQuit() => SceneHandOver.DisableMainListener(engine);
 }
 
-/// <summary>On the title camera: fits its size to the screen's shape and quits on the escape (back) key.</summary>
+/// <summary>On the title camera: fits its size to the screen's shape; the escape (back) key closes the dialog on top,
+/// or quits when none is open.</summary>
 public class titleSceneCameraAspectCheck : Component
 {
     public Camera? mainCamera;
@@ -304,6 +305,6 @@ public class titleSceneCameraAspectCheck : Component
 
     protected override void Update()
     {
-        if (Input.GetKeyDown(Engine.Input.Key.Escape)) Application.Quit();
+        if (Input.GetKeyDown(Engine.Input.Key.Escape) && !DialogShell.BackKeyClosedADialog(engine)) Application.Quit();
     }
 }
