@@ -9,8 +9,8 @@ public static class DesktopHost
 {
     /// <summary>Exit codes: 0 done (every script check passed), 1 a script check failed or the game stopped on an
     /// error, 2 a bad command line or script, 3 no display to open the window on, 4 a data folder the game cannot use
-    /// (or one another game is using).</summary>
-    public const int ExitOk = 0, ExitFailed = 1, ExitUsage = 2, ExitNoDisplay = 3, ExitDataFolder = 4;
+    /// (or one another game is using), 5 a content file that cannot be used.</summary>
+    public const int ExitOk = 0, ExitFailed = 1, ExitUsage = 2, ExitNoDisplay = 3, ExitDataFolder = 4, ExitContent = 5;
 
     /// <summary>Parses the command line, opens the window and runs the game from its first scene; returns the
     /// process exit code.</summary>

@@ -13,8 +13,9 @@ public enum SceneKind
     MiniGame,
 }
 
-/// <summary>One scene of the game: the name it is loaded by, its builder, and its kind.</summary>
-public sealed record SceneEntry(string Name, Action<Scene> Build, SceneKind Kind);
+/// <summary>One scene of the game: the name it is loaded by, its builder, its kind, and for a scene with a content
+/// file of its own (a mini-game's content/scenes/NAME.yaml) the checked reader the content check runs on it.</summary>
+public sealed record SceneEntry(string Name, Action<Scene> Build, SceneKind Kind, Func<ContentNode, object>? Staging = null);
 
 /// <summary>The game's scenes by name, and where its files are.</summary>
 public static class GameScenes

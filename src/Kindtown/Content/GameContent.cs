@@ -1,35 +1,128 @@
 using System.Collections.Concurrent;
 using Kindtown.Engine;
-using YamlDotNet.Serialization;
-using YamlDotNet.Serialization.NamingConventions;
 
 namespace Kindtown;
 
-/// <summary>Reads the game's content files (YAML under the content folder) into records, once per file.</summary>
-public static class GameContent
+/// <summary>
+/// Every content file of the game, read into immutable records and checked together: each file on its own (ids of
+/// three characters and unique, no key it cannot have, counts that must hold) and across files (every quest,
+/// activity, building, neighbour, scene, mini-game and picture a file names exists). A broken file is a
+/// <see cref="ContentFileException"/> naming the file, the item and the fault; the game checks it all before the
+/// window opens and stops with that one line.
+/// </summary>
+public sealed record GameContent(MapLayout Map, QuestBook Quests, NeighbourBook Neighbours, ActivityBook Activities,
+    QuestionnaireBook Questionnaire, TitleContent Title, NeighborhoodWords Neighborhood, string ContentFolder, string AssetsFolder)
 {
-    private static readonly ConcurrentDictionary<(string, Type), object> Cache = new();
+    private static readonly ConcurrentDictionary<(string, string), GameContent> Cache = new();
 
-    private static readonly IDeserializer Reader = new DeserializerBuilder()
-        .WithNamingConvention(CamelCaseNamingConvention.Instance)
-        .Build();
+    /// <summary>The content of the engine's folders, read and checked once per process.</summary>
+    public static GameContent For(GameEngine engine) => Get(engine.Options.ContentFolder, engine.Options.AssetsFolder);
 
-    public static T Load<T>(GameEngine engine, string file) where T : class => Load<T>(engine.Options.ContentFolder, file);
+    public static GameContent Get(string contentFolder, string assetsFolder) =>
+        Cache.GetOrAdd((Path.GetFullPath(contentFolder), Path.GetFullPath(assetsFolder)), k => Load(k.Item1, k.Item2));
 
-    public static T Load<T>(string contentFolder, string file) where T : class
+    /// <summary>Reads and checks every content file; throws <see cref="ContentFileException"/> on the first fault.</summary>
+    public static GameContent Load(string contentFolder, string assetsFolder)
     {
-        var path = Path.GetFullPath(Path.Combine(contentFolder, file));
-        return (T)Cache.GetOrAdd((path, typeof(T)), key =>
+        ContentNode File(string name) => ContentFiles.Load(Path.Combine(contentFolder, name));
+        var content = new GameContent(
+            MapLayout.Load(Path.Combine(contentFolder, "map.yaml")),
+            QuestBook.Read(File("quests.yaml")),
+            NeighbourBook.Read(File("neighbours.yaml")),
+            ActivityBook.Read(File("activities.yaml")),
+            QuestionnaireBook.Read(File("questionnaire.yaml")),
+            TitleContent.Read(File("title.yaml")),
+            NeighborhoodWords.Read(File("neighborhood.yaml")),
+            contentFolder, assetsFolder);
+        content.Check();
+        foreach (var s in QuestScenes.All) s.Read(content.Staging(s.Name));
+        foreach (var s in GameScenes.All) s.Staging?.Invoke(content.Staging(s.Name));
+        return content;
+    }
+
+    /// <summary>The staging file of a quest scene or mini-game, content/scenes/NAME.yaml.</summary>
+    public ContentNode Staging(string sceneName) => ContentFiles.Load(Path.Combine(ContentFolder, "scenes", sceneName + ".yaml"));
+
+    private string PathOf(string file) => Path.Combine(ContentFolder, file);
+
+    private void Check()
+    {
+        var quests = PathOf("quests.yaml");
+        var activityIds = Activities.Activities.Select(a => a.Id).ToHashSet();
+        var buildings = Map.buildings.Select(b => b.id).ToHashSet();
+        var people = Neighborhood.People.Select(p => p.Figure).ToHashSet();
+        var half = Map.size / 2;
+        foreach (var q in Quests.Quests)
         {
-            if (!File.Exists(key.Item1)) throw new FileNotFoundException($"content file not found: {key.Item1}", key.Item1);
-            try
+            ContentFileException Bad(string problem) => new(quests, $"quests '{q.Id}'", problem);
+            foreach (var a in q.Activities)
+                if (!activityIds.Contains(a)) throw Bad($"'activities' names '{a}', which is not an activity of activities.yaml");
+            if (q.Pin is { } pin)
             {
-                return Reader.Deserialize<T>(File.ReadAllText(key.Item1)) ?? throw new InvalidDataException("the file is empty");
+                switch (pin.Where)
+                {
+                    case PinPlace.Kind.Building when !buildings.Contains(pin.Name):
+                        throw Bad($"'pin' '{pin.Name}' is not a building of map.yaml (nor lots, home, a point or a figure)");
+                    case PinPlace.Kind.Point when Math.Abs(pin.Point.X) > half.X || Math.Abs(pin.Point.Y) > half.Y:
+                        throw Bad($"'pin' [{pin.Point.X}, {pin.Point.Y}] lies off the map");
+                    case PinPlace.Kind.Figure when !people.Contains(pin.Name):
+                        throw Bad($"'pin' names the figure '{pin.Name}', who does not stand on the map (neighborhood.yaml 'people')");
+                }
             }
-            catch (YamlDotNet.Core.YamlException e)
-            {
-                throw new InvalidDataException($"{key.Item1}: {e.Message} (line {e.Start.Line})", e);
-            }
-        });
+            if (q.Scene is { } scene && QuestScenes.All.All(s => s.Name != scene))
+                throw Bad($"'scene' '{scene}' is not a quest scene of the game");
+            if (q.MiniGame is { } game && !GameScenes.All.Any(s => s.Name == game && s.Kind == SceneKind.MiniGame))
+                throw Bad($"'miniGame' '{game}' is not a mini-game of the game");
+            foreach (var picture in q.Pictures) Picture(quests, $"quests '{q.Id}'", picture);
+        }
+        foreach (var (id, kind) in new[] { (NeighborhoodQuests.WelcomeId, QuestDialogKind.Story), (NeighborhoodQuests.HomeId, QuestDialogKind.HomeType),
+                     (NeighborhoodQuests.FamilyId, QuestDialogKind.Family) })
+            if (Quests.Quest(id)?.Dialog != kind) throw new ContentFileException(quests, $"quests '{id}'", $"the game needs quest '{id}' with a {kind} dialog");
+
+        var neighbours = PathOf("neighbours.yaml");
+        foreach (var (building, n) in Neighbours.Neighbours)
+        {
+            if (!buildings.Contains(building)) throw new ContentFileException(neighbours, $"neighbours '{building}'", "is not a building of map.yaml");
+            Picture(neighbours, $"neighbours '{building}'", n.Picture);
+        }
+        // The neighbour visits: one for each neighbour of each lot, each with a hello in neighbours.yaml.
+        var visitsOf = Quests.Quests.Where(q => q.NeighbourVisits).ToList();
+        if (visitsOf.Count > 1) throw new ContentFileException(quests, $"quests '{visitsOf[1].Id}'", "only one quest can hold the neighbour visits");
+        foreach (var v in Quests.NeighbourVisits)
+        {
+            var item = $"neighbourVisits '{v.Id}'";
+            if (v.Lot < 0 || v.Lot >= Map.lots.Count) throw new ContentFileException(quests, item, $"'lot' {v.Lot} is not a lot of map.yaml");
+            if (!Map.lots[v.Lot].neighbors.Contains(v.Neighbour))
+                throw new ContentFileException(quests, item, $"'{v.Neighbour}' is not a neighbour of lot {v.Lot} in map.yaml");
+            if (!Neighbours.Neighbours.ContainsKey(v.Neighbour))
+                throw new ContentFileException(quests, item, $"'{v.Neighbour}' has no hello in neighbours.yaml");
+        }
+        for (int lot = 0; lot < Map.lots.Count; lot++)
+            foreach (var n in Map.lots[lot].neighbors)
+                if (Quests.NeighbourVisits.Count(v => v.Lot == lot && v.Neighbour == n) != 1)
+                    throw new ContentFileException(quests, "neighbourVisits", $"lot {lot}'s neighbour '{n}' needs exactly one visit");
+        if (Quests.NeighbourVisits.Count > 0 && visitsOf.Count == 0)
+            throw new ContentFileException(quests, "neighbourVisits", "no quest holds the neighbour visits ('neighbourVisits: true')");
+        foreach (var l in Quests.LevelComplete)
+            foreach (var picture in new[] { l.Picture, l.PictureGirl }.Where(p => p != ""))
+                Picture(quests, $"levelComplete '{l.Id}'", picture);
+
+        foreach (var a in Activities.Activities) Picture(PathOf("activities.yaml"), $"activities '{a.Id}'", a.Icon);
+        foreach (var r in Activities.Rewards) Picture(PathOf("activities.yaml"), $"rewards '{r.Title}'", r.Picture);
+        foreach (var q in Questionnaire.Questions) Picture(PathOf("questionnaire.yaml"), "questions", q.Picture);
+        foreach (var f in Questionnaire.Faces) Picture(PathOf("questionnaire.yaml"), "faces", f);
+        var words = PathOf("neighborhood.yaml");
+        foreach (var m in Neighborhood.Family) Picture(words, $"family '{m.Name}'", m.Picture);
+        if (Neighborhood.HomeColours.Count != Map.homes.Count)
+            throw new ContentFileException(words, "homeColours", $"should give a colour for each of the {Map.homes.Count} home types of map.yaml");
+        foreach (var p in Neighborhood.People)
+            if (Math.Abs(p.At.X) > half.X || Math.Abs(p.At.Y) > half.Y) throw new ContentFileException(words, $"people '{p.Figure}'", "stands off the map");
+    }
+
+    /// <summary>A picture named by a content file must be a drawing of assets/art.</summary>
+    public void Picture(string file, string item, string picture)
+    {
+        if (!File.Exists(Path.Combine(AssetsFolder, "art", picture)))
+            throw new ContentFileException(file, item, $"the picture '{picture}' is not in assets/art");
     }
 }

@@ -1,27 +1,44 @@
 namespace Kindtown;
 
-/// <summary>The words of the neighbourhood's buttons and dialogs (content/neighborhood.yaml).</summary>
-public sealed class NeighborhoodWords
+/// <summary>The words of the neighbourhood's buttons and dialogs, and the family members and home types a child
+/// chooses from (content/neighborhood.yaml).</summary>
+/// <param name="CantSave">The grown-ups' notice when the saved game cannot be written.</param>
+/// <param name="Family">The family members of the family dialog, in the order of the digits a save holds: a
+/// member's place in this list is what "familyArray" stores, so the list only ever grows at its end.</param>
+/// <param name="HomeColours">The card colour of each home type in the home-type dialog, in the map's home order.</param>
+/// <param name="People">The story people who stand on the map between quests (a pin can float over one).</param>
+public sealed record NeighborhoodWords(NeighborhoodWords.QuestBookWords QuestBook, string PlaceHome, string HomeChoice, string FamilyChoice,
+    string HeroChoice, NeighborhoodWords.RealLifeWords RealLife, string SuperPoints, string CantSave,
+    IReadOnlyList<NeighborhoodWords.FamilyMember> Family, IReadOnlyList<string> HomeColours, IReadOnlyList<NeighborhoodWords.PersonOnMap> People)
 {
-    public QuestBookWords QuestBook { get; set; } = new();
-    public string PlaceHome { get; set; } = "";
-    public string HomeChoice { get; set; } = "";
-    public string FamilyChoice { get; set; } = "";
-    public string HeroChoice { get; set; } = "";
-    public RealLifeWords RealLife { get; set; } = new();
-    public string SuperPoints { get; set; } = "";
-    /// <summary>The grown-ups' notice when the saved game cannot be written.</summary>
-    public string CantSave { get; set; } = "";
+    /// <summary>A family member is stored as one digit: ten at most.</summary>
+    public const int MaxFamilyMembers = 10;
 
-    public sealed class QuestBookWords
-    {
-        public string Current { get; set; } = "";
-        public string Past { get; set; } = "";
-    }
+    public sealed record QuestBookWords(string Current, string Past);
 
-    public sealed class RealLifeWords
+    public sealed record RealLifeWords(string Title, string ForGrownUps);
+
+    public sealed record FamilyMember(string Name, string Picture);
+
+    /// <summary>A story figure standing on the map at a point (world units).</summary>
+    public sealed record PersonOnMap(string Figure, System.Numerics.Vector2 At);
+
+    internal static NeighborhoodWords Read(ContentNode root)
     {
-        public string Title { get; set; } = "";
-        public string ForGrownUps { get; set; } = "";
+        root.Only("questBook", "placeHome", "homeChoice", "familyChoice", "heroChoice", "realLife", "superPoints", "cantSave", "family",
+            "homeColours", "people");
+        var book = root.Child("questBook").Only("current", "past");
+        var irl = root.Child("realLife").Only("title", "forGrownUps");
+        var family = root.Items("family").Select(f =>
+        {
+            f.Only("name", "picture");
+            return new FamilyMember(f.Text("name"), f.Text("picture"));
+        }).ToList();
+        if (family.Count is 0 or > MaxFamilyMembers)
+            throw root.Error($"'family' should hold 1 to {MaxFamilyMembers} members (each is saved as one digit), found {family.Count}");
+        return new NeighborhoodWords(new QuestBookWords(book.Text("current"), book.Text("past")), root.Text("placeHome"), root.Text("homeChoice"),
+            root.Text("familyChoice"), root.Text("heroChoice"), new RealLifeWords(irl.Text("title"), irl.Text("forGrownUps")),
+            root.Text("superPoints"), root.Text("cantSave"), family.AsReadOnly(), root.Texts("homeColours"),
+            root.Items("people").Select(p => new PersonOnMap(p.Only("figure", "at").Text("figure"), p.Point("at"))).ToList().AsReadOnly());
     }
 }

@@ -1,69 +1,58 @@
 namespace Kindtown;
 
 /// <summary>The words of the title screen, its dialogs, the settings panel and the parental gate (content/title.yaml).</summary>
-public sealed class TitleContent
+/// <param name="Panels">Top-left corners of the eight comic panels on the 1280 × 720 page, in panel order.</param>
+public sealed record TitleContent(string Credits, string Subtitle, TitleContent.MenuWords Menu, TitleContent.HeroChoiceWords HeroChoice,
+    TitleContent.AboutWords About, TitleContent.GateWords Gate, TitleContent.SettingsWords Settings, IReadOnlyList<float[]> Panels)
 {
-    public string Credits { get; set; } = "";
-    public string Subtitle { get; set; } = "";
-    public MenuWords Menu { get; set; } = new();
-    public HeroChoiceWords HeroChoice { get; set; } = new();
-    public AboutWords About { get; set; } = new();
-    public GateWords Gate { get; set; } = new();
-    public SettingsWords Settings { get; set; } = new();
-    /// <summary>Top-left corners of the eight comic panels on the 1280 × 720 page, in panel order.</summary>
-    public List<float[]> Panels { get; set; } = new();
+    public const int PanelCount = 8;
 
-    public sealed class MenuWords
-    {
-        public string NewGame { get; set; } = "";
-        public string Continue { get; set; } = "";
-        public string Settings { get; set; } = "";
-        public string About { get; set; } = "";
-    }
+    public sealed record MenuWords(string NewGame, string Continue, string Settings, string About);
 
-    public sealed class HeroChoiceWords
-    {
-        public string Question { get; set; } = "";
-        public string Boy { get; set; } = "";
-        public string Girl { get; set; } = "";
-    }
+    public sealed record HeroChoiceWords(string Question, string Boy, string Girl);
 
-    public sealed class AboutWords
-    {
-        public string Title { get; set; } = "";
-        public string Text { get; set; } = "";
-        public List<Link> Links { get; set; } = new();
-    }
+    public sealed record AboutWords(string Title, string Text, IReadOnlyList<Link> Links);
 
-    public sealed class Link
-    {
-        public string Label { get; set; } = "";
-        public string Url { get; set; } = "";
-    }
+    public sealed record Link(string Label, string Url);
 
-    public sealed class GateWords
-    {
-        public string Title { get; set; } = "";
-        /// <summary>The question, with {0} and {1} for the two numbers.</summary>
-        public string Question { get; set; } = "";
-        public string Wrong { get; set; } = "";
-        public string Hint { get; set; } = "";
-        /// <summary>Shown instead of a question for a minute after three wrong answers.</summary>
-        public string Locked { get; set; } = "";
-    }
+    /// <param name="Question">The question, with {0} and {1} for the two numbers.</param>
+    /// <param name="Locked">Shown instead of a question for a minute after three wrong answers.</param>
+    public sealed record GateWords(string Title, string Question, string Wrong, string Hint, string Locked);
 
-    public sealed class SettingsWords
+    public sealed record SettingsWords(string Title, string Volume, string Music, string ZoomSpeed, string ScrollSpeed, string FullScreen,
+        string ReverseWheel, string Graphics, string Quality, string Resolution, string Quit);
+
+    internal static TitleContent Read(ContentNode root)
     {
-        public string Title { get; set; } = "";
-        public string Volume { get; set; } = "";
-        public string Music { get; set; } = "";
-        public string ZoomSpeed { get; set; } = "";
-        public string ScrollSpeed { get; set; } = "";
-        public string FullScreen { get; set; } = "";
-        public string ReverseWheel { get; set; } = "";
-        public string Graphics { get; set; } = "";
-        public string Quality { get; set; } = "";
-        public string Resolution { get; set; } = "";
-        public string Quit { get; set; } = "";
+        root.Only("credits", "subtitle", "menu", "heroChoice", "about", "gate", "settings", "panels");
+        var m = root.Child("menu").Only("newGame", "continue", "settings", "about");
+        var h = root.Child("heroChoice").Only("question", "boy", "girl");
+        var a = root.Child("about").Only("title", "text", "links");
+        var links = a.Items("links").Select(l =>
+        {
+            l.Only("label", "url");
+            var link = new Link(l.Text("label"), l.Text("url"));
+            if (!Engine.Platform.Application.IsSafeWebAddress(link.Url, out _)) throw l.Error($"'url' '{link.Url}' should be an http or https address");
+            return link;
+        }).ToList();
+        var g = root.Child("gate").Only("title", "question", "wrong", "hint", "locked");
+        var question = g.Text("question");
+        if (!question.Contains("{0}") || !question.Contains("{1}")) throw g.Error("'question' should show both numbers, as {0} and {1}");
+        var s = root.Child("settings").Only("title", "volume", "music", "zoomSpeed", "scrollSpeed", "fullScreen", "reverseWheel",
+            "graphics", "quality", "resolution", "quit");
+        if (!root.IsList("panels")) throw root.Error("'panels' should be a list of the comic panels' corners");
+        var panels = new List<float[]>();
+        var seq = (YamlDotNet.RepresentationModel.YamlSequenceNode)root.Raw("panels")!;
+        for (int i = 0; i < seq.Children.Count; i++)
+            panels.Add(root.NumbersAt("panels", i, 2));
+        if (panels.Count != PanelCount) throw root.Error($"'panels' should hold the corners of {PanelCount} panels, found {panels.Count}");
+        return new TitleContent(root.Text("credits"), root.OptionalText("subtitle"),
+            new MenuWords(m.Text("newGame"), m.Text("continue"), m.Text("settings"), m.Text("about")),
+            new HeroChoiceWords(h.Text("question"), h.Text("boy"), h.Text("girl")),
+            new AboutWords(a.Text("title"), a.Text("text"), links.AsReadOnly()),
+            new GateWords(g.Text("title"), question, g.Text("wrong"), g.Text("hint"), g.Text("locked")),
+            new SettingsWords(s.Text("title"), s.Text("volume"), s.Text("music"), s.Text("zoomSpeed"), s.Text("scrollSpeed"),
+                s.Text("fullScreen"), s.Text("reverseWheel"), s.Text("graphics"), s.Text("quality"), s.Text("resolution"), s.Text("quit")),
+            panels.AsReadOnly());
     }
 }

@@ -8,28 +8,32 @@ using Kindtown.Engine.UI;
 namespace Kindtown;
 
 /// <summary>
-/// Makes the quests of content/quests.yaml into quest components with their storybook pages, pins and links;
-/// the neighbour visits of every building lot; the real-life activities and their rewards; and the questionnaire.
+/// Makes the quests of content/quests.yaml into quest components with their storybook pages, pins and links; the
+/// neighbour visits of every building lot; the quest scenes the quests play on the map; the real-life activities
+/// and their rewards; and the questionnaire.
 /// </summary>
 public static class NeighborhoodQuests
 {
     public const string WelcomeId = "001", HomeId = "003", FamilyId = "004";
 
-    public static void Build(Scene scene, gameController gc, GameEngine engine, MapLayout map, Dictionary<string, GameObject> buildings,
-        NeighborhoodDialogs dialogs, AudioSource success, AudioSource failure)
+    /// <summary>Everything of the neighbourhood the quests link to.</summary>
+    public sealed record Links(gameController Gc, GameContent Content, IReadOnlyDictionary<string, GameObject> Buildings, ArtAnchors Anchors,
+        NeighborhoodDialogs Dialogs, AudioSource Success, AudioSource Failure);
+
+    public static void Build(Scene scene, Links links)
     {
-        var book = GameContent.Load<QuestBook>(engine, "quests.yaml");
-        var neighbours = GameContent.Load<NeighbourBook>(engine, "neighbours.yaml");
-        var activityBook = GameContent.Load<ActivityBook>(engine, "activities.yaml");
-        var questionnaireBook = GameContent.Load<QuestionnaireBook>(engine, "questionnaire.yaml");
+        var (gc, content, buildings, anchors, dialogs, success, failure) = links;
+        var engine = scene.engine;
+        var map = content.Map;
         var art = engine.Sprites;
         var root = scene.CreateObject("quests");
         var pinsRoot = scene.CreateObject("pins");
-        var pages = new PageMaker(engine, dialogs, gc);
+        var pages = new PageMaker(engine, new PageHost(dialogs.Pages, dialogs.GeneralScript, dialogs.GeneralShell,
+            () => gc.dismissDialog(dialogs.General), () => gc.cancelDialog(dialogs.General)));
 
         // Real-life activities and the three rewards.
         var activities = root.AddChild("activities");
-        foreach (var a in activityBook.Activities)
+        foreach (var a in content.Activities.Activities)
         {
             var irl = activities.AddChild(a.Id).AddComponent<inRealLife>();
             irl.id = a.Id;
@@ -41,12 +45,13 @@ public static class NeighborhoodQuests
             gc.inRealLifeAll.Add(irl);
         }
         var canvas = dialogs.General.parent!;
-        for (int i = 0; i < activityBook.Rewards.Count; i++) gc.irlAchievements.Add(Reward(canvas, engine, activityBook.Rewards[i], i));
+        for (int i = 0; i < content.Activities.Rewards.Count; i++) gc.irlAchievements.Add(Reward(canvas, engine, content.Activities.Rewards[i], i));
 
-        var questionnaire = pages.Questionnaire(questionnaireBook);
+        var questionnaire = pages.Questionnaire(content.Questionnaire);
 
         // Quests: first every record, then the links between them.
         var byId = new Dictionary<string, quest>();
+        var book = content.Quests;
         foreach (var r in book.Quests)
         {
             var q = root.AddChild(r.Id).AddComponent<quest>();
@@ -55,29 +60,46 @@ public static class NeighborhoodQuests
             q.title = r.Title;
             q.description = r.Description;
             q.icon = art.Get(r.Icon);
+            q.replayable = r.Replayable;
             q.success = success;
             q.failure = failure;
             byId[r.Id] = q;
         }
+        // Quest scenes, each built once, for the quest that plays it.
+        var scenes = scene.CreateObject("questScenes");
+        var context = new QuestSceneContext(scene, gc, map, buildings, anchors, canvas, scenes, byId, content);
         foreach (var r in book.Quests)
         {
             var q = byId[r.Id];
             q.dependentOnQuests = r.DependsOn.Select(d => byId[d]).ToList();
-            if (r.SelfComplete) q.parentQuest = q;
+            if (r.Parent != null) q.parentQuest = byId[r.Parent];
+            q.questsToCompleteParent = r.CompletesParentWith.Select(c => byId[c]).ToList();
             q.irls = r.Activities.Select(id => gc.inRealLifeAll.First(a => a.id == id)).ToList();
             q.launchIRL = q.irls.Count > 0;
+            q.launchSceneNamed = r.MiniGame ?? "";
+            if (r.OnReturn != null) q.launchQuestOnReturn = byId[r.OnReturn];
+            if (r.Scene != null)
+            {
+                var entry = QuestScenes.Find(r.Scene)!;
+                var played = entry.Build(context, entry.Read(content.Staging(r.Scene)));
+                played.gameController = gc;
+                played.completeQuest = q;
+                if (r.FollowUp != null) played.questWhenComplete = byId[r.FollowUp];
+                q.launchAnimation = played;
+            }
             q.associatedDialog = r.Dialog switch
             {
-                "heroChoice" => dialogs.HeroChoice,
-                "homeType" => dialogs.HomeType,
-                "family" => dialogs.Family.gameObject,
+                QuestDialogKind.HeroChoice => dialogs.HeroChoice,
+                QuestDialogKind.HomeType => dialogs.HomeType,
+                QuestDialogKind.Family => dialogs.Family.gameObject,
                 _ => dialogs.General,
             };
             if (r.Questionnaire) questionnaire.Attach(q, r.Cancel);
-            else if (q.associatedDialog == dialogs.General) pages.Story(q, r.Pages, r.Cancel, nudgeQuestBook: r.NudgeQuestBook);
-            Pins(q, r.Pin, gc, engine, map, buildings, pinsRoot);
-            if (r.Level is >= 1 and <= 8) LevelList(gc, r.Level).Add(q);
-            if (r.NeighbourQuests) NeighbourVisits(q, gc, engine, map, neighbours, pages, pinsRoot);
+            else if (q.associatedDialog == dialogs.General)
+                pages.Story(q, r.Pages, r.Cancel, onConfirm: r.NudgeQuestBook ? () => gc.questBookButton?.GetComponent<spriteAndTextLerper>()?.pullTrigger(false) : null);
+            Pins(q, r.Pin, gc, engine, map, pinsRoot);
+            if (r.Level is >= 1 and <= QuestBook.Levels) gc.levelQuests(r.Level)!.Add(q);
+            if (r.NeighbourVisits) NeighbourVisits(q, gc, engine, content, pages, pinsRoot);
         }
         gc.welcomeQuest = byId[WelcomeId];
         gc.homeBuildingQuest = byId[HomeId];
@@ -89,36 +111,29 @@ public static class NeighborhoodQuests
             var q = root.AddChild(l.Id).AddComponent<quest>();
             q.id = l.Id;
             q.associatedDialog = dialogs.General;
-            pages.Story(q, new List<PageRecord> { new() { Picture = l.Picture, PictureGirl = l.PictureGirl, Text = l.Text } }, cancel: false, celebrate: true);
+            pages.Story(q, [new StoryPage(l.Picture, l.PictureGirl, l.Text, "")], cancel: false, celebrate: true);
             gc.levelCompleteQuests.Add(q);
         }
     }
 
-    private static List<quest> LevelList(gameController gc, int level) => level switch
+    /// <summary>Each lot's neighbours get a visit: a pin at their door and a pin quest, with the id content gives it,
+    /// whose dialog is their hello. The visits of a lot together complete the meet-the-neighbours quest.</summary>
+    private static void NeighbourVisits(quest level, gameController gc, GameEngine engine, GameContent content, PageMaker pages, GameObject pinsRoot)
     {
-        1 => gc.level1Quests, 2 => gc.level2Quests, 3 => gc.level3Quests, 4 => gc.level4Quests,
-        5 => gc.level5Quests, 6 => gc.level6Quests, 7 => gc.level7Quests, _ => gc.level8Quests,
-    };
-
-    /// <summary>Each lot's neighbours get a visit: a pin at their door and a pin quest whose dialog is their hello.
-    /// The visits of a lot together complete the meet-the-neighbours quest.</summary>
-    private static void NeighbourVisits(quest level, gameController gc, GameEngine engine, MapLayout map, NeighbourBook neighbours,
-        PageMaker pages, GameObject pinsRoot)
-    {
+        var map = content.Map;
         for (int i = 0; i < map.lots.Count; i++)
         {
             var lotQuests = new List<quest>();
             var lotPins = new List<GameObject>();
-            for (int k = 0; k < map.lots[i].neighbors.Count; k++)
+            foreach (var buildingId in map.lots[i].neighbors)
             {
-                var buildingId = map.lots[i].neighbors[k];
-                var who = neighbours.Neighbours[buildingId];
+                var who = content.Neighbours.Neighbours[buildingId];
                 var visit = level.transform.AddChild($"visit-{i}-{buildingId}").AddComponent<quest>();
-                visit.id = $"5{i}{k}";
+                visit.id = content.Quests.NeighbourVisits.Single(v => v.Lot == i && v.Neighbour == buildingId).Id;
                 visit.title = who.Name;
                 visit.parentQuest = level;
                 visit.associatedDialog = gc.generalDialog;
-                pages.Story(visit, new List<PageRecord> { new() { Picture = who.Picture, Text = who.Text } }, cancel: true);
+                pages.Story(visit, [new StoryPage(who.Picture, "", who.Text, "")], cancel: true);
                 var building = map.buildings.First(b => b.id == buildingId);
                 var p = Pin(pinsRoot, $"neighbourPin-{i}-{buildingId}", new Vector3(building.pin, building.pin.Y), "ui/pin-neighbor.svg", visit, gc, engine);
                 visit.associatedPins.Add(p);
@@ -134,13 +149,12 @@ public static class NeighborhoodQuests
         level.pin = engine.Sprites.Get("ui/pin-neighbor.svg");
     }
 
-    private static void Pins(quest q, string where, gameController gc, GameEngine engine, MapLayout map,
-        Dictionary<string, GameObject> buildings, GameObject pinsRoot)
+    private static void Pins(quest q, PinPlace? where, gameController gc, GameEngine engine, MapLayout map, GameObject pinsRoot)
     {
-        if (string.IsNullOrEmpty(where)) return;
+        if (where == null) return;
         var sprite = engine.Sprites.Get("ui/pin.svg");
         var always = q.level == 0;
-        if (where == "home")
+        if (where.Where == PinPlace.Kind.Home)
         {
             foreach (var home in gc.homes)
                 foreach (var type in home.children)
@@ -154,9 +168,13 @@ public static class NeighborhoodQuests
         }
         else
         {
-            Vector2 at = where == "lots"
-                ? new Vector2(map.lots[map.lots.Count / 2].at.X, map.lots[map.lots.Count / 2].plot.y1 + 60)
-                : map.buildings.First(b => b.id == where).pin;
+            Vector2 at = where.Where switch
+            {
+                PinPlace.Kind.Lots => new Vector2(map.lots[map.lots.Count / 2].at.X, map.lots[map.lots.Count / 2].plot.y1 + 60),
+                PinPlace.Kind.Point => where.Point,
+                PinPlace.Kind.Figure => PersonPin(gc, where.Name),
+                _ => map.buildings.First(b => b.id == where.Name).pin,
+            };
             var p = Pin(pinsRoot, "pin-" + q.id, new Vector3(at, at.Y), "ui/pin.svg", q, gc, engine);
             q.associatedPins.Add(p);
             if (always) p.SetActive(true);
@@ -164,6 +182,13 @@ public static class NeighborhoodQuests
         q.pin = sprite;
         q.activatePin = !always;
         q.deactivatePin = !always;
+    }
+
+    /// <summary>Over the head of a story person standing on the map.</summary>
+    private static Vector2 PersonPin(gameController gc, string figure)
+    {
+        var person = gc.transform.scene.FindPath("people/" + figure) ?? throw new InvalidOperationException($"no person '{figure}' stands on the map");
+        return new Vector2(person.position.X, person.position.Y + 150);
     }
 
     /// <summary>A pin that floats gently over a point; hidden until its quest shows it.</summary>

@@ -16,12 +16,12 @@ public static class NeighborhoodScene
 {
     public const float StartCameraSize = 420;
     public const int GroundOrder = -10, MarkerOrder = -5, PinOrder = 10;
-    public static readonly string[] HomeTypeNames = ["cottage", "townhouse", "bungalow"];
 
     public static void Build(Scene scene)
     {
         var engine = scene.engine;
-        var map = MapLayout.Load(Path.Combine(engine.Options.ContentFolder, "map.yaml"));
+        var content = GameContent.For(engine);
+        var map = content.Map;
         // Before anything of the scene reads the saved game, every value is put back in its range.
         SaveRepair.Game(engine.Store, map.size, map.lots.Count, map.homes.Count, NeighborhoodQuests.HomeId, engine.Log.Log);
         var anchors = ArtAnchors.Load(engine, "map");
@@ -51,7 +51,7 @@ public static class NeighborhoodScene
         var gc = hub.AddComponent<gameController>();
         gc.mapWidth = map.size.X;
         gc.zoomCameraSizes = new List<float> { 280, 1500 };
-        gc.homeTypes = HomeTypeNames.ToList();
+        gc.homeTypes = map.homes.Select(h => h.id).ToList();
 
         // --- ground ------------------------------------------------------------------------------------------
         var ground = scene.CreateObject("ground");
@@ -106,7 +106,7 @@ public static class NeighborhoodScene
             home.localPosition = new Vector3(lot.at, lot.at.Y);
             for (int t = 0; t < map.homes.Count; t++)
             {
-                var type = Upright(home, HomeTypeNames[t], map.homes[t].art, Vector2.Zero, anchors, art);
+                var type = Upright(home, map.homes[t].id, map.homes[t].art, Vector2.Zero, anchors, art);
                 type.localPosition = Vector3.Zero;
                 type.SetActive(false);
             }
@@ -144,13 +144,21 @@ public static class NeighborhoodScene
         int n = 0;
         foreach (var p in map.props) Upright(props, $"{Path.GetFileNameWithoutExtension(p.art)}{n++}", p.art, p.at, anchors, art);
 
+        // --- the story people who stand on the map between quests ------------------------------------------------
+        var people = scene.CreateObject("people");
+        foreach (var person in content.Neighborhood.People)
+        {
+            var go = people.AddChild(person.Figure);
+            go.localPosition = new Vector3(person.At, person.At.Y);
+        }
+
         // --- the avatar --------------------------------------------------------------------------------------------
         Avatar(scene, gc, engine);
 
         // --- the canvas: map buttons, blocker, dialogs ----------------------------------------------------------------
         var canvas = scene.CreateCanvas("Canvas");
-        var words = GameContent.Load<NeighborhoodWords>(engine, "neighborhood.yaml");
-        var titleWords = GameContent.Load<TitleContent>(engine, "title.yaml");
+        var words = content.Neighborhood;
+        var titleWords = content.Title;
         engine.Ui.ClickClip = engine.Sound("click");
         NeighborhoodUi.MapButtons(canvas, gc, engine, words);
         var blocker = Ui.Fill(canvas, "disableEverythingCollider");
@@ -164,7 +172,7 @@ public static class NeighborhoodScene
         var success = Source(sounds, "success", engine.Sound("success"));
         var failure = Source(sounds, "failure", engine.Sound("failure"));
 
-        var dialogs = NeighborhoodUi.Dialogs(canvas, gc, engine, words, titleWords, Source(sounds, "pop", engine.Sound("pop")));
+        var dialogs = NeighborhoodUi.Dialogs(canvas, gc, engine, content, Source(sounds, "pop", engine.Sound("pop")));
         // The gear presents the panel like any dialog (the map's buttons go, the blocker comes), so its close must
         // dismiss it like one: only then do the buttons come back and the map answer taps again.
         var settings = SettingsPanel.Build(canvas, engine, titleWords.Settings, () => gc.dismissDialog(gc.settingsMenu!), shade: false, gc, background,
@@ -173,7 +181,7 @@ public static class NeighborhoodScene
         gc.gate = GatePanel.Build(canvas, engine, titleWords.Gate);
 
         // --- rewards, quests and pins ----------------------------------------------------------------------------
-        NeighborhoodQuests.Build(scene, gc, engine, map, buildingObjects, dialogs, success, failure);
+        NeighborhoodQuests.Build(scene, new NeighborhoodQuests.Links(gc, content, buildingObjects, anchors, dialogs, success, failure));
     }
 
     /// <summary>An upright piece of the map: its art's anchor at the point, its depth the point's y.</summary>

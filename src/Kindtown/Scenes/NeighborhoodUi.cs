@@ -87,10 +87,11 @@ public static class NeighborhoodUi
         gc.placeHomeButton = placeButton;
     }
 
-    public static NeighborhoodDialogs Dialogs(GameObject canvas, gameController gc, GameEngine engine, NeighborhoodWords words,
-        TitleContent titleWords, AudioSource pop)
+    public static NeighborhoodDialogs Dialogs(GameObject canvas, gameController gc, GameEngine engine, GameContent content, AudioSource pop)
     {
         var art = engine.Sprites;
+        var words = content.Neighborhood;
+        var titleWords = content.Title;
 
         // --- the storybook dialog: the quests' pages are added to "pages"
         var generalShell = DialogShell.Build(canvas, "generalDialog", new Vector2(1100, 660), engine, close: null, shade: false);
@@ -160,15 +161,15 @@ public static class NeighborhoodUi
         var homeTitle = Ui.Box(homePanel, "title", Ui.Top, new Vector2(0, 26), new Vector2(800, 70));
         Ui.Label(homeTitle, words.HomeChoice, 46, Palette.Navy, style: FontStyle.Bold);
         homeShell.AddCloseButton(homePanel, engine, () => gc.cancelDialog(home));
-        string[] homeArt = ["map/homes/cottage.svg", "map/homes/townhouse.svg", "map/homes/bungalow.svg"];
-        for (int i = 0; i < homeArt.Length; i++)
+        var homeTypes = content.Map.homes;
+        for (int i = 0; i < homeTypes.Count; i++)
         {
             int type = i;
-            var card = Ui.Box(homePanel, "home" + i, Ui.Center, new Vector2((i - 1) * 350, 44), new Vector2(320, 400));
-            Ui.Panel(card, i switch { 0 => Color.Hex("#ffe9c7"), 1 => Color.Hex("#dff3ee"), _ => Color.Hex("#fff6b8") }, radius: 28);
+            var card = Ui.Box(homePanel, "home" + i, Ui.Center, new Vector2((i - (homeTypes.Count - 1) / 2f) * 350, 44), new Vector2(320, 400));
+            Ui.Panel(card, Color.Hex(words.HomeColours[i]), radius: 28);
             card.AddComponent<Button>().onClick.AddListener(() => gc.homeTypeSelected(type));
             var pic = Ui.Box(card, "picture", Ui.Center, Vector2.Zero, new Vector2(290, 360));
-            Ui.Picture(pic, art.Get(homeArt[i]));
+            Ui.Picture(pic, art.Get(homeTypes[i].art));
         }
         gc.selectHomeType = home;
 
@@ -196,18 +197,18 @@ public static class NeighborhoodUi
         grid.constraintCount = 5;
         grid.centerColumns = true;
         family.familyMembersLayout = layout;
-        string[] members = ["mum", "dad", "grandma", "grandpa", "bigSister", "bigBrother", "littleSister", "baby", "dog", "cat"];
+        var members = words.Family;
         var palette = Ui.Box(familyPanel, "palette", Ui.BottomLeft, new Vector2(34, -30), new Vector2(960, 180));
-        for (int i = 0; i < members.Length; i++)
+        for (int i = 0; i < members.Count; i++)
         {
             int index = i;
-            var sprite = art.Get($"characters/family/{members[i]}.svg");
-            var add = Ui.Box(palette, "add-" + members[i], Ui.TopLeft, new Vector2(i * 96, 10), new Vector2(90, 160));
+            var sprite = art.Get(members[i].Picture);
+            var add = Ui.Box(palette, "add-" + members[i].Name, Ui.TopLeft, new Vector2(i * 96, 10), new Vector2(90, 160));
             Ui.Panel(add, Color.White, radius: 18, outline: 3);
             add.AddComponent<Button>().onClick.AddListener(() => family.addFamilyMember(index));
             Ui.Picture(Ui.Fill(add, "picture", 4), sprite);
 
-            var template = canvas.scene.CreateTemplate("member-" + members[i], ui: true);
+            var template = canvas.scene.CreateTemplate("member-" + members[i].Name, ui: true);
             template.rect!.sizeDelta = new Vector2(160, 150);
             var img = template.AddComponent<Image>();
             img.sprite = sprite;

@@ -4,60 +4,103 @@ using Kindtown.Engine.UI;
 
 namespace Kindtown;
 
+/// <summary>Where a storybook dialog's pages go, and what its confirm and cancel buttons do: the neighbourhood's
+/// dialog confirms and cancels through its hub, a mini-game's through its controller.</summary>
+public sealed record PageHost(GameObject Pages, generalDialog Dialog, DialogShell Shell, Action Confirm, Action Cancel);
+
+/// <summary>What a page kind made for one page: the elements shown to the boy hero and, when the page differs for the
+/// girl, those shown to her; whether the forward button waits for a right answer; and, for a page that checks
+/// its own answers before it lets the child on, the actions its next and confirm buttons take instead.</summary>
+public sealed record PageElements(IReadOnlyList<GameObject> Boy, IReadOnlyList<GameObject>? Girl = null,
+    bool ForwardWaitsForAnswer = false, Action? Next = null, Action? Confirm = null);
+
+/// <summary>One page being made: the maker (its engine and host), the object the quest's pages go under, the quest,
+/// the page's number (from 1) and its record.</summary>
+public sealed record PageBuild(PageMaker Maker, GameObject Holder, quest Quest, int Number, PageRecord Page)
+{
+    public GameEngine Engine => Maker.Engine;
+}
+
 /// <summary>
-/// Turns authored pages into the page elements of the storybook dialog: a picture and words (with the girl's
-/// versions where they differ), or picture answers with tick and cross marks; the page buttons (back, next, the
-/// big tick on the last page) and the close button. Every element starts hidden; the dialog shows a page's.
+/// Turns authored pages into the page elements of a storybook dialog: for each page the elements its kind makes,
+/// then the page buttons (back, next, the big tick on the last page) and the close button. Every element starts
+/// hidden; the dialog shows a page's. A page kind of its own (see <see cref="PageKinds"/>) adds its maker to
+/// <see cref="Makers"/>.
 /// </summary>
 public sealed class PageMaker
 {
-    private readonly GameEngine _engine;
-    private readonly NeighborhoodDialogs _dialogs;
-    private readonly gameController _gc;
+    /// <summary>The makers of the page kinds, by the type of their record.</summary>
+    public static readonly IReadOnlyDictionary<Type, Func<PageBuild, PageElements>> Makers = new Dictionary<Type, Func<PageBuild, PageElements>>
+    {
+        [typeof(StoryPage)] = b => b.Maker.StoryElements(b),
+        [typeof(QuestionPage)] = b => b.Maker.QuestionElements(b),
+    };
 
-    public PageMaker(GameEngine engine, NeighborhoodDialogs dialogs, gameController gc)
+    private readonly GameEngine _engine;
+    private readonly PageHost _host;
+
+    public PageMaker(GameEngine engine, PageHost host)
     {
         _engine = engine;
-        _dialogs = dialogs;
-        _gc = gc;
+        _host = host;
     }
 
-    public void Story(quest q, List<PageRecord> pages, bool cancel, bool celebrate = false, bool nudgeQuestBook = false)
+    public GameEngine Engine => _engine;
+    public PageHost Host => _host;
+
+    /// <summary>Makes a quest's pages. <paramref name="celebrate"/> frames the pictures (a level's closing dialog);
+    /// <paramref name="onConfirm"/> runs after the last page's tick has confirmed the dialog.</summary>
+    public void Story(quest q, IReadOnlyList<PageRecord> pages, bool cancel, bool celebrate = false, Action? onConfirm = null)
     {
-        var holder = Ui.Fill(_dialogs.Pages, q.id);
-        for (int i = 0; i < pages.Count && i < 10; i++)
+        var holder = Ui.Fill(_host.Pages, q.id);
+        _celebrate = celebrate;
+        for (int i = 0; i < pages.Count && i < QuestBook.MaxPages; i++)
         {
             int n = i + 1;
             var page = pages[i];
             var (boy, girl) = q.pageLists(n)!.Value;
+            var made = Makers.TryGetValue(page.GetType(), out var maker)
+                ? maker(new PageBuild(this, holder, q, n, page))
+                : throw new InvalidOperationException($"no maker for a page of kind {page.GetType().Name}");
             var shared = new List<GameObject>();
-            if (page.Answers.Count > 0) shared.AddRange(Answers(holder, q, n, page));
+            if (n > 1) shared.Add(NavButton(holder, $"p{n}-back", "ui/back.svg", Ui.BottomLeft, _host.Dialog.previousPage, 104));
+            GameObject forward;
+            if (n < pages.Count) forward = NavButton(holder, $"p{n}-next", "ui/next.svg", Ui.BottomRight, made.Next ?? _host.Dialog.nextPage, 120);
             else
             {
-                boy.AddRange(PictureAndWords(holder, $"p{n}", page.Picture, page.Text, celebrate));
-                if (page.HasGirlVariant)
-                    girl.AddRange(PictureAndWords(holder, $"p{n}-girl", page.PictureGirl != "" ? page.PictureGirl : page.Picture,
-                        page.TextGirl != "" ? page.TextGirl : page.Text, celebrate));
-            }
-            if (n > 1) shared.Add(NavButton(holder, $"p{n}-back", "ui/back.svg", Ui.BottomLeft, _dialogs.GeneralScript.previousPage, 104));
-            if (n < pages.Count) shared.Add(NavButton(holder, $"p{n}-next", "ui/next.svg", Ui.BottomRight, _dialogs.GeneralScript.nextPage, 120));
-            else
-            {
-                var confirm = NavButton(holder, $"p{n}-confirm", "ui/confirm.svg", Ui.BottomRight, () =>
+                var confirm = made.Confirm ?? _host.Confirm;
+                forward = NavButton(holder, $"p{n}-confirm", "ui/confirm.svg", Ui.BottomRight, () =>
                 {
-                    _gc.dismissDialog(_dialogs.General);
-                    if (nudgeQuestBook) _gc.questBookButton?.GetComponent<spriteAndTextLerper>()?.pullTrigger(false);
+                    confirm();
+                    onConfirm?.Invoke();
                 }, 132);
-                shared.Add(confirm);
-                if (page.Answers.Count > 0) q.enableButtonAfterCheckbox = confirm.GetComponent<Button>();
             }
-            if (page.Answers.Count > 0 && n < pages.Count) q.enableButtonAfterCheckbox = shared.Last().GetComponent<Button>();
+            shared.Add(forward);
+            if (made.ForwardWaitsForAnswer) q.enableButtonAfterCheckbox = forward.GetComponent<Button>();
             if (cancel) shared.Add(CancelButton(holder, $"p{n}-cancel"));
+            boy.AddRange(made.Boy);
             boy.AddRange(shared);
-            if (girl.Count > 0) girl.AddRange(shared);
+            if (made.Girl != null)
+            {
+                girl.AddRange(made.Girl);
+                girl.AddRange(shared);
+            }
         }
-        q.numOfPages = Math.Min(pages.Count, 10);
+        q.numOfPages = Math.Min(pages.Count, QuestBook.MaxPages);
         foreach (var child in holder.children) child.SetActive(false);
+    }
+
+    private bool _celebrate;
+
+    private PageElements StoryElements(PageBuild b)
+    {
+        var page = (StoryPage)b.Page;
+        var boy = PictureAndWords(b.Holder, $"p{b.Number}", page.Picture, page.Text, _celebrate).ToList();
+        var girl = page.HasGirlVariant
+            ? PictureAndWords(b.Holder, $"p{b.Number}-girl", page.PictureGirl != "" ? page.PictureGirl : page.Picture,
+                page.TextGirl != "" ? page.TextGirl : page.Text, _celebrate).ToList()
+            : null;
+        return new PageElements(boy, girl);
     }
 
     private IEnumerable<GameObject> PictureAndWords(GameObject holder, string name, string picture, string words, bool celebrate)
@@ -71,13 +114,16 @@ public sealed class PageMaker
         yield return text;
     }
 
-    private List<GameObject> Answers(GameObject holder, quest q, int n, PageRecord page)
+    private PageElements QuestionElements(PageBuild b)
     {
+        var page = (QuestionPage)b.Page;
+        var q = b.Quest;
+        int n = b.Number;
         var elements = new List<GameObject>();
-        var question = Ui.Box(holder, $"p{n}-question", Ui.Top, new Vector2(0, 40), new Vector2(900, 70));
+        var question = Ui.Box(b.Holder, $"p{n}-question", Ui.Top, new Vector2(0, 40), new Vector2(900, 70));
         Ui.Label(question, page.Question, 44, Palette.Navy, style: FontStyle.Bold);
         elements.Add(question);
-        var row = Ui.Box(holder, $"p{n}-answers", Ui.Center, new Vector2(0, 20), new Vector2(page.Answers.Count * 340, 380));
+        var row = Ui.Box(b.Holder, $"p{n}-answers", Ui.Center, new Vector2(0, 20), new Vector2(page.Answers.Count * 340, 380));
         for (int a = 0; a < page.Answers.Count; a++)
         {
             var answer = page.Answers[a];
@@ -97,14 +143,15 @@ public sealed class PageMaker
             });
         }
         elements.Add(row);
-        return elements;
+        return new PageElements(elements, ForwardWaitsForAnswer: true);
     }
 
     /// <summary>A page's ✕: it cancels the dialog, as the dialog shell's close button does elsewhere.</summary>
-    private GameObject CancelButton(GameObject holder, string name) =>
-        _dialogs.GeneralShell.AddCloseButton(holder, _engine, () => _gc.cancelDialog(_dialogs.General), name).gameObject;
+    public GameObject CancelButton(GameObject holder, string name) =>
+        _host.Shell.AddCloseButton(holder, _engine, _host.Cancel, name).gameObject;
 
-    private GameObject NavButton(GameObject holder, string name, string icon, Vector2 anchor, Action action, float size)
+    /// <summary>A round icon button at a corner of the page (back, next, the big tick).</summary>
+    public GameObject NavButton(GameObject holder, string name, string icon, Vector2 anchor, Action action, float size)
     {
         var inset = anchor == Ui.TopRight ? new Vector2(-16, 16) : new Vector2(anchor.X < 0.5f ? 28 : -28, -24);
         var go = Ui.Box(holder, name, anchor, inset, new Vector2(size, size));
@@ -115,9 +162,9 @@ public sealed class PageMaker
     /// <summary>The questionnaire's two pages, built once and shown by every quest that asks it.</summary>
     public QuestionnairePages Questionnaire(QuestionnaireBook book)
     {
-        var holder = Ui.Fill(_dialogs.Pages, "questionnaire");
-        var test = _dialogs.General.AddComponent<preAndPostTest>();
-        test.dialogScript = _dialogs.GeneralScript;
+        var holder = Ui.Fill(_host.Pages, "questionnaire");
+        var test = _host.Dialog.gameObject.AddComponent<preAndPostTest>();
+        test.dialogScript = _host.Dialog;
         var pageLists = new[] { new List<GameObject>(), new List<GameObject>() };
         var intro = Ui.Box(holder, "intro", Ui.Top, new Vector2(0, 22), new Vector2(860, 56));
         Ui.Label(intro, book.Intro, 34, Palette.Navy, style: FontStyle.Bold);
@@ -157,8 +204,8 @@ public sealed class PageMaker
             pageLists[page].Add(line);
         }
         pageLists[0].Add(NavButton(holder, "next", "ui/next.svg", Ui.BottomRight, test.nextPage, 116));
-        pageLists[1].Add(NavButton(holder, "back", "ui/back.svg", Ui.BottomLeft, _dialogs.GeneralScript.previousPage, 104));
-        pageLists[1].Add(NavButton(holder, "confirm", "ui/confirm.svg", Ui.BottomRight, () => test.dismissDialog(_dialogs.General), 124));
+        pageLists[1].Add(NavButton(holder, "back", "ui/back.svg", Ui.BottomLeft, _host.Dialog.previousPage, 104));
+        pageLists[1].Add(NavButton(holder, "confirm", "ui/confirm.svg", Ui.BottomRight, () => test.dismissDialog(_host.Dialog.gameObject), 124));
         var cancel = new[] { CancelButton(holder, "cancel1"), CancelButton(holder, "cancel2") };
         foreach (var child in holder.children) child.SetActive(false);
         return new QuestionnairePages(pageLists[0], pageLists[1], cancel);

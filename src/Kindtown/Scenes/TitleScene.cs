@@ -22,7 +22,7 @@ public static class TitleScene
     {
         var engine = scene.engine;
         SaveRepair.Settings(engine.Store, engine.Log.Log);
-        var words = GameContent.Load<TitleContent>(engine, "title.yaml");
+        var words = GameContent.For(engine).Title;
         var art = engine.Sprites;
 
         // --- camera --------------------------------------------------------------------------------

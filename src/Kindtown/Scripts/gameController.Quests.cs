@@ -7,16 +7,19 @@ namespace Kindtown;
 /// and which pins show.</summary>
 public partial class gameController
 {
+    /// <summary>The quest list of a level, 1 to 8; none for any other level.</summary>
+    public List<quest>? levelQuests(int level) => level switch
+    {
+        1 => level1Quests, 2 => level2Quests, 3 => level3Quests, 4 => level4Quests,
+        5 => level5Quests, 6 => level6Quests, 7 => level7Quests, 8 => level8Quests,
+        _ => null,
+    };
+
     public List<quest> questsMatching(int level, List<string>? ids)
     {
-        List<quest> candidates = level switch
-        {
-            0 => level1Quests.Concat(level2Quests).Concat(level3Quests).Concat(level4Quests)
-                .Concat(level5Quests).Concat(level6Quests).Concat(level7Quests).Concat(level8Quests).ToList(),
-            1 => level1Quests, 2 => level2Quests, 3 => level3Quests, 4 => level4Quests,
-            5 => level5Quests, 6 => level6Quests, 7 => level7Quests, 8 => level8Quests,
-            _ => new List<quest>(),
-        };
+        var candidates = level == 0
+            ? Enumerable.Range(1, QuestBook.Levels).SelectMany(l => levelQuests(l)!).ToList()
+            : levelQuests(level) ?? new List<quest>();
         if (ids == null) return candidates.ToList();
         var wanted = new HashSet<string>(ids);
         return candidates.Where(q => wanted.Contains(q.id)).ToList();

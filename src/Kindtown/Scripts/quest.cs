@@ -40,6 +40,9 @@ public class quest : Component
         page9Elements = new(), page9ElementsFemale = new(), page10Elements = new(), page10ElementsFemale = new();
     public AudioSource? success;
     public AudioSource? failure;
+    /// <summary>Whether the past quests offer it again: a questionnaire is asked once, never replayed, so that its
+    /// answers stay the child's first ones.</summary>
+    public bool replayable = true;
 
     /// <summary>The boy's and the girl's element lists of a page (1 to 10), for authoring.</summary>
     public (List<GameObject> boy, List<GameObject> girl)? pageLists(int pageNumber) => pageNumber switch
@@ -80,30 +83,4 @@ public class quest : Component
         failure?.Play();
         mark.SetActive(true);
     }
-}
-
-/// <summary>A pin on the map: a plain tap opens its quest's dialog.</summary>
-public class pin : passDragEvent
-{
-    public quest? associatedQuest;
-
-    public override void tapped()
-    {
-        base.tapped();
-        if (associatedQuest != null) gameController?.goPinQuest(associatedQuest);
-    }
-}
-
-/// <summary>
-/// Base of the quest scenes played on the map. A quest whose confirmed dialog names one starts it; the scene
-/// glides the camera in, plays, glides back and hands back to the quest system.
-/// </summary>
-public abstract class animation : Component
-{
-    public gameController? gameController;
-    public quest? questWhenComplete;
-    public quest? completeQuest;
-
-    public virtual void startAnimation() { }
-    public virtual void lerpComplete() { }
 }

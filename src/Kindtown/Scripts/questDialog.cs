@@ -60,9 +60,9 @@ public class questDialog : Component
             if (t != null) t.text = q.title;
             var d = cell.Find("questDescription")?.GetComponent<Text>();
             if (d != null) d.text = q.description;
-            bool isDisabled = disabled.Contains(q);
-            cell.Find("questCellOverlay")?.SetActive(isDisabled);
             bool past = backButton != null && backButton.activeSelf;
+            bool isDisabled = disabled.Contains(q) || past && !q.replayable;
+            cell.Find("questCellOverlay")?.SetActive(isDisabled);
             Action go = q.pin == null || past ? () => goTapped(cell) : () => pinTapped(cell);
             var goButton = cell.Find("questGoButton");
             if (goButton != null)

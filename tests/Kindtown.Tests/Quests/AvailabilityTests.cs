@@ -112,7 +112,7 @@ public class AvailabilityTests
         });
         var p = t.Q("004").activePin();
         Assert.NotNull(p);
-        Assert.Same(t.Gc.homes[3].Find(NeighborhoodScene.HomeTypeNames[2]), p!.parent);
+        Assert.Same(t.Gc.homes[3].Find(t.Gc.homeTypes[2]), p!.parent);
     }
 
     [Fact]

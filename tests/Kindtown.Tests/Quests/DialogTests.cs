@@ -202,7 +202,11 @@ public class QuestBookTests
     [Fact]
     public void Past_quests_replay_their_dialog_without_moving_the_camera_even_with_a_pin()
     {
-        using var t = new Town(s => s.SetString("completedQuestIDArray", "001002"));
+        using var t = new Town(s =>
+        {
+            s.SetInt("currentLevel", 3);
+            s.SetString("completedQuestIDArray", "001303");
+        });
         var cam = t.W.Engine.MainCamera!;
         var before = cam.transform.position;
         t.W.Host.Click("Canvas/questBookButton");
@@ -211,14 +215,37 @@ public class QuestBookTests
         t.W.Step();
         Assert.True(t.Book.backButton!.activeSelf);
         Assert.False(t.Book.pastQuestsButton!.activeSelf);
-        Assert.Equal(new[] { "001", "002" }, t.Book.questCells!.Select(c => c.name));
-        Assert.NotNull(t.Q("002").pin);
-        t.W.Host.Click(Cell(t, "002").Find("questGoButton")!);
+        Assert.Equal(new[] { "001", "303" }, t.Book.questCells!.Select(c => c.name));
+        Assert.NotNull(t.Q("303").pin);
+        t.W.Host.Click(Cell(t, "303").Find("questGoButton")!);
         t.W.Step();
         Assert.Equal(before, cam.transform.position);
         Assert.False(t.Gc.questDialog!.activeSelf);
-        Assert.Same(t.Q("002"), t.General.associatedQuest);
+        Assert.Same(t.Q("303"), t.General.associatedQuest);
         Assert.True(t.Gc.generalDialog!.activeSelf);
+    }
+
+    [Fact]
+    public void The_questionnaire_is_never_replayed_from_the_past_quests()
+    {
+        using var t = new Town(s =>
+        {
+            s.SetInt("currentLevel", 2);
+            s.SetString("completedQuestIDArray", "001002003004005");
+            s.SetString("pretestAnswers", "013223");
+        });
+        t.W.Host.Click("Canvas/questBookButton");
+        t.W.Host.Click("Canvas/questDialog/panel/pastQuestsButton");
+        t.W.Step();
+        var cell = Cell(t, "002");
+        Assert.True(cell.Find("questCellOverlay")!.activeSelf);
+        Assert.False(cell.Find("questGoButton")!.GetComponent<Button>()!.interactable);
+        t.W.Host.Click(cell.Find("questGoButton")!);
+        t.W.Step();
+        Assert.False(t.Gc.generalDialog!.activeSelf);
+        Assert.Empty(t.Events("Post_Test"));
+        Assert.Equal("013223", t.Store.GetString("pretestAnswers", ""));
+        Assert.True(Cell(t, "003").Find("questGoButton")!.GetComponent<Button>()!.interactable); // other past quests replay
     }
 
     [Theory]

@@ -1,0 +1,64 @@
+namespace Kindtown;
+
+/// <summary>
+/// A page of a storybook dialog as authored. A page is a picture and words (<see cref="StoryPage"/>), picture
+/// answers to a question (<see cref="QuestionPage"/>), or a page of a kind of its own named by its "kind" key and
+/// registered in <see cref="PageKinds.All"/>.
+/// </summary>
+public abstract record PageRecord
+{
+    /// <summary>Every picture the page shows, so a missing file is found when the content is read.</summary>
+    public abstract IEnumerable<string> Pictures { get; }
+}
+
+/// <summary>A picture and words, each with a girl's version where the page names the hero.</summary>
+public sealed record StoryPage(string Picture, string PictureGirl, string Text, string TextGirl) : PageRecord
+{
+    public bool HasGirlVariant => PictureGirl != "" || TextGirl != "";
+    public override IEnumerable<string> Pictures => PictureGirl == "" ? [Picture] : [Picture, PictureGirl];
+}
+
+/// <summary>A question with picture answers; a right answer lets the child go on.</summary>
+public sealed record QuestionPage(string Question, IReadOnlyList<AnswerRecord> Answers) : PageRecord
+{
+    public override IEnumerable<string> Pictures => Answers.Select(a => a.Picture);
+}
+
+public sealed record AnswerRecord(string Picture, string Words, bool Correct);
+
+/// <summary>A kind of page: the name its "kind" key gives and the checked reader of its keys.</summary>
+public sealed record PageKind(string Name, Func<ContentNode, PageRecord> Read);
+
+/// <summary>The kinds of page a dialog can show. A page without a "kind" is a story page, or a question page when it
+/// has a "question".</summary>
+public static class PageKinds
+{
+    public static readonly IReadOnlyList<PageKind> All =
+    [
+        new("story", p =>
+        {
+            p.Only("kind", "picture", "pictureGirl", "text", "textGirl");
+            return new StoryPage(p.Text("picture"), p.OptionalText("pictureGirl"), p.Text("text"), p.OptionalText("textGirl"));
+        }),
+        new("question", p =>
+        {
+            p.Only("kind", "question", "answers");
+            var answers = p.Items("answers").Select(a =>
+            {
+                a.Only("picture", "words", "correct");
+                return new AnswerRecord(a.Text("picture"), a.Text("words"), a.Flag("correct"));
+            }).ToList();
+            if (answers.Count < 2) throw p.Error("a question needs at least two answers");
+            if (!answers.Any(a => a.Correct)) throw p.Error("a question needs a right answer, or the child can never go on");
+            return new QuestionPage(p.Text("question"), answers.AsReadOnly());
+        }),
+    ];
+
+    public static PageRecord Read(ContentNode page)
+    {
+        var kind = page.Has("kind") ? page.Text("kind") : page.Has("question") ? "question" : "story";
+        var k = All.FirstOrDefault(x => x.Name == kind)
+                ?? throw page.Error($"'kind' '{kind}' is not a kind of page (the kinds are {string.Join(", ", All.Select(x => x.Name))})");
+        return k.Read(page);
+    }
+}
