@@ -7,10 +7,11 @@ namespace Kindtown.Tests;
 public sealed class GameWorld : IDisposable
 {
     public GameWorld(string firstScene = GameScenes.Boot, Action<Scene>? testScene = null, string? dataFolder = null,
-        int width = 1280, int height = 720, Action<HeadlessHost>? beforeStart = null)
+        int width = 1280, int height = 720, Action<HeadlessHost>? beforeStart = null, Dictionary<string, Action<Scene>>? extraScenes = null)
     {
         var registry = GameScenes.CreateRegistry();
         if (testScene != null) registry.Register("test", testScene);
+        foreach (var (name, build) in extraScenes ?? new()) registry.Register(name, build);
         Host = new HeadlessHost(registry, GameScenes.AssetsFolder, GameScenes.ContentFolder, dataFolder, width, height) { FirstScene = GameScenes.Boot };
         beforeStart?.Invoke(Host);
         Host.Start(testScene != null && firstScene == GameScenes.Boot ? "test" : firstScene);

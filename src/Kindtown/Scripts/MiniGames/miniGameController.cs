@@ -68,6 +68,14 @@ public abstract class miniGameController : Component
         resumePlay();
     }
 
+    /// <summary>Closes the pause dialog: play goes on where it stopped, never over.</summary>
+    public void playOn(GameObject dialog)
+    {
+        dialog.SetActive(false);
+        disableEverythingCollider?.SetActive(false);
+        resumePlay();
+    }
+
     /// <summary>Whether dismissing a dialog now starts the game over: after a win, unless the game says otherwise.</summary>
     protected virtual bool dueToStartOver() => gameWon;
 
