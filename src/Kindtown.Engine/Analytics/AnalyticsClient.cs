@@ -22,6 +22,37 @@ public sealed class AnalyticsClient
     {
         _folder = dataFolder == null ? null : Path.Combine(dataFolder, "analytics");
         SessionId = Guid.NewGuid().ToString("N");
+        // The install id is known before the first event, whenever the asynchronous start-up finishes: events sent
+        // early (the game's opening) carry it like every later one.
+        _installId = ReadOrMakeInstallId();
+    }
+
+    /// <summary>The anonymous id of this install: read from the folder, or made and kept there (made afresh, and only
+    /// for this run, when the folder cannot be written).</summary>
+    private string ReadOrMakeInstallId()
+    {
+        if (_folder == null) return "";
+        var idFile = Path.Combine(_folder, "install-id");
+        try
+        {
+            if (File.Exists(idFile))
+            {
+                var kept = File.ReadAllText(idFile).Trim();
+                if (kept.Length > 0) return kept;
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        var id = Guid.NewGuid().ToString("N");
+        try
+        {
+            Directory.CreateDirectory(_folder);
+            File.WriteAllText(idFile, id);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            FailedWrites++;
+        }
+        return id;
     }
 
     public string SessionId { get; }
@@ -36,24 +67,14 @@ public sealed class AnalyticsClient
     /// <summary>Events recorded in this run, in order (also when no folder is set).</summary>
     public List<(string name, IReadOnlyDictionary<string, object> parameters)> Sent { get; } = new();
 
-    /// <summary>Prepares the log folder and the install id off the main thread.</summary>
+    /// <summary>Prepares the log folder off the main thread.</summary>
     public async Task InitializeAsync()
     {
         await Task.Run(() =>
         {
             if (FailInitializeWith != null) throw FailInitializeWith;
             if (_folder == null) return;
-            try
-            {
-                Directory.CreateDirectory(_folder);
-                var idFile = Path.Combine(_folder, "install-id");
-                if (File.Exists(idFile)) _installId = File.ReadAllText(idFile).Trim();
-                if (_installId.Length == 0)
-                {
-                    _installId = Guid.NewGuid().ToString("N");
-                    File.WriteAllText(idFile, _installId);
-                }
-            }
+            try { Directory.CreateDirectory(_folder); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 FailedWrites++;
@@ -109,8 +130,8 @@ public sealed class AnalyticsClient
                 switch (v)
                 {
                     case int i: w.WriteNumber(k, i); break;
-                    case float f: w.WriteNumber(k, f); break;
-                    case double d: w.WriteNumber(k, (float)d); break;
+                    case float f: WriteFloat(w, k, f); break;
+                    case double d: WriteFloat(w, k, (float)d); break;
                     default: w.WriteString(k, Convert.ToString(v, CultureInfo.InvariantCulture)); break;
                 }
             }
@@ -118,5 +139,20 @@ public sealed class AnalyticsClient
             w.WriteEndObject();
         }
         return Encoding.UTF8.GetString(buffer.ToArray());
+    }
+
+    /// <summary>A float stays a float in the log, a whole one too ("2.0", never "2" like an integer); one that is not a
+    /// number has no JSON number and is written as its text.</summary>
+    private static void WriteFloat(Utf8JsonWriter w, string key, float f)
+    {
+        if (!float.IsFinite(f))
+        {
+            w.WriteString(key, f.ToString(CultureInfo.InvariantCulture));
+            return;
+        }
+        var text = f.ToString("R", CultureInfo.InvariantCulture);
+        if (!text.Contains('.') && !text.Contains('E')) text += ".0";
+        w.WritePropertyName(key);
+        w.WriteRawValue(text);
     }
 }

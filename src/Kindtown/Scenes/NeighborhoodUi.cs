@@ -207,6 +207,17 @@ public static class NeighborhoodUi
             Ui.Panel(add, Color.White, radius: 18, outline: 3);
             add.AddComponent<Button>().onClick.AddListener(() => family.addFamilyMember(index));
             Ui.Picture(Ui.Fill(add, "picture", 4), sprite);
+            // Chosen: a yellow ring round the card and a tick in its corner.
+            var chosen = Ui.Fill(add, "chosen", -4);
+            var ring = chosen.AddComponent<Image>();
+            ring.color = Color.Clear;
+            ring.outlineColor = Palette.Yellow;
+            ring.outlineWidth = 7;
+            ring.cornerRadius = 22;
+            ring.raycastTarget = false;
+            Ui.Picture(Ui.Box(chosen, "tick", Ui.TopRight, new Vector2(10, -10), new Vector2(44, 44)), art.Get("ui/tick.svg"));
+            chosen.SetActive(false);
+            family.chosenMarks.Add(chosen);
 
             var template = canvas.scene.CreateTemplate("member-" + members[i].Name, ui: true);
             template.rect!.sizeDelta = new Vector2(160, 150);

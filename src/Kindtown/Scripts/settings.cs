@@ -68,17 +68,19 @@ public class settings : Component
 
     public void page1Defaults()
     {
-        Load(volumeSlider, "volume");
-        Load(backgroundVolumeSlider, "backgroundVolume");
+        // Each slider shows what is heard: a saved value, else the volume really playing now.
+        Load(volumeSlider, "volume", Audio.masterVolume);
+        Load(backgroundVolumeSlider, "backgroundVolume", backgroundMusicScript?.GetComponent<Engine.Audio.AudioSource>()?.volume);
         Load(zoomSpeedSlider, "zoomSpeed");
         Load(scrollSpeedSlider, "mapScrollSpeed");
         fullScreenToggle?.SetIsOnWithoutNotify(Screen.fullScreen);
         zoomReverseToggle?.SetIsOnWithoutNotify(Store.GetInt("reverseMouseWheel", 0) == 1);
     }
 
-    private void Load(Slider? slider, string key)
+    private void Load(Slider? slider, string key, float? playing = null)
     {
         float v = Store.GetFloat(key, -1);
+        if (v < 0 && playing is { } now) v = now;
         if (slider != null && v >= 0) slider.SetValueWithoutNotify(v);
     }
 

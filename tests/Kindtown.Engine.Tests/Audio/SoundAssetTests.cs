@@ -43,6 +43,6 @@ public class SoundAssetTests
     public void Every_sound_file_is_one_the_game_knows()
     {
         var known = Sounds.Select(row => (string)row[0]).ToHashSet();
-        Assert.Empty(Library.Value.Names.Where(n => !known.Contains(n)));
+        Assert.DoesNotContain(Library.Value.Names, n => !known.Contains(n));
     }
 }

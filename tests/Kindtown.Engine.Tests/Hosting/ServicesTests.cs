@@ -65,13 +65,26 @@ public sealed class AnalyticsTests : IDisposable
     }
 
     [Fact]
+    public void Floats_stay_floats_when_whole_and_the_install_id_is_known_before_the_start_up_ends()
+    {
+        var client = new AnalyticsClient(_dir);
+        client.CustomData("Test_Change", new Dictionary<string, object> { ["Average"] = 2f, ["Zero"] = 0f, ["Big"] = 1e20f, ["Level"] = 2 });
+        using var doc = JsonDocument.Parse(File.ReadAllLines(client.LogPath!)[0]);
+        var p = doc.RootElement.GetProperty("params");
+        Assert.Equal(("2.0", "0.0", "2"), (p.GetProperty("Average").GetRawText(), p.GetProperty("Zero").GetRawText(), p.GetProperty("Level").GetRawText()));
+        Assert.Equal(1e20f, p.GetProperty("Big").GetSingle());
+        Assert.Equal(32, doc.RootElement.GetProperty("install").GetString()!.Length); // before any InitializeAsync
+    }
+
+    [Fact]
     public void A_write_that_fails_is_dropped_without_stopping_the_game()
     {
         Directory.CreateDirectory(_dir);
         File.WriteAllText(Path.Combine(_dir, "analytics"), "a file where the folder should be");
         var client = new AnalyticsClient(_dir);
+        int before = client.FailedWrites; // the install id could not be kept either
         client.CustomData("Game_Open");
-        Assert.Equal(1, client.FailedWrites);
+        Assert.Equal(before + 1, client.FailedWrites);
         Assert.Single(client.Sent);
     }
 }

@@ -102,17 +102,18 @@ public sealed class SavedStateTests : IDisposable
     }
 
     [Fact]
-    public void A_save_that_is_not_a_regular_file_is_refused_at_once_like_a_corrupt_one()
+    public async Task A_save_that_is_not_a_regular_file_is_refused_at_once_like_a_corrupt_one()
     {
         if (!OperatingSystem.IsLinux()) return;
         Directory.CreateDirectory(_dir);
         var file = Path.Combine(_dir, "save.json");
-        using (var mk = Process.Start("mkfifo", file)) mk.WaitForExit();
+        using (var mk = Process.Start("mkfifo", file)) await mk.WaitForExitAsync();
         var load = Task.Run(() => new SavedState(_dir));
-        Assert.True(load.Wait(5000), "opening a FIFO must not wait for a writer");
-        Assert.Equal(0, load.Result.GetInt("a", 0));
+        Assert.Same(load, await Task.WhenAny(load, Task.Delay(5000))); // opening a FIFO must not wait for a writer
+        var store = await load;
+        Assert.Equal(0, store.GetInt("a", 0));
         Assert.Single(Directory.GetFiles(_dir, "save.json.corrupt-*"));
-        load.Result.SetInt("a", 4);
+        store.SetInt("a", 4);
         Assert.Equal(4, new SavedState(_dir).GetInt("a", 0));
     }
 
@@ -176,7 +177,10 @@ public sealed class SavedStateTests : IDisposable
             Thread.Sleep(random.Next(0, 25));
             p.Kill();
             p.WaitForExit();
+            // The test waits for its child on purpose: a kill and its aftermath are the thing measured.
+#pragma warning disable xUnit1031
             reader.Wait(5000);
+#pragma warning restore xUnit1031
             kills++;
 
             var store = new SavedState(_dir);

@@ -33,7 +33,7 @@ public class OldSaveTests
         using var _ = data;
         using var __ = w;
         var gc = gameController.sharedController!;
-        Assert.Empty(w.Engine.Log.Lines.Where(l => l.StartsWith("error:", StringComparison.Ordinal)));
+        Assert.DoesNotContain(w.Engine.Log.Lines, l => l.StartsWith("error:", StringComparison.Ordinal));
         Assert.Equal(2, gc.currentLevel);
         Assert.False(gc.avatarMale);
         Assert.True(gc.emblemEnabled);
@@ -65,7 +65,7 @@ public class OldSaveTests
         using var _ = data;
         using var __ = w;
         var gc = gameController.sharedController!;
-        Assert.Empty(w.Engine.Log.Lines.Where(l => l.StartsWith("error:", StringComparison.Ordinal)));
+        Assert.DoesNotContain(w.Engine.Log.Lines, l => l.StartsWith("error:", StringComparison.Ordinal));
         Assert.Equal(4, gc.currentLevel);
         Assert.True(gc.inRealLifeInitiated);
         Assert.Equal(60, gc.superPoints);

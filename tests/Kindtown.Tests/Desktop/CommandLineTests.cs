@@ -93,6 +93,7 @@ public class CommandLineTests
     }
 
     [SkippableFact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
     public void A_saved_game_that_cannot_be_opened_is_not_started_over()
     {
         Skip.If(!OperatingSystem.IsLinux() || Environment.UserName == "root", "root reads every file whatever its permissions");

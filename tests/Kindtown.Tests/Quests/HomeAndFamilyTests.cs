@@ -178,4 +178,45 @@ public class FamilyTests
         t.Gc.displayDialogForQuest(t.Q("004"));
         Assert.Equal(new[] { 1, 3 }, d.prefabIndexes!);
     }
+
+    [Fact]
+    public void The_row_to_choose_from_marks_every_member_already_in_the_family()
+    {
+        var (t, d) = Open("017");
+        using var _ = t;
+        int[] Marked() => d.chosenMarks.Select((m, i) => (m, i)).Where(x => x.m.activeSelf).Select(x => x.i).ToArray();
+        Assert.Equal(10, d.chosenMarks.Count);
+        Assert.Equal(new[] { 0, 1, 7 }, Marked());
+        t.W.Host.Click("Canvas/selectFamilyDialog/panel/palette/add-dog");
+        Assert.Equal(new[] { 0, 1, 7, 8 }, Marked());
+        t.W.Host.Click(d.instantiatedFamilyMembers![0]);
+        t.W.Step();
+        Assert.Equal(new[] { 1, 7, 8 }, Marked());
+        d.closeTapped();
+        Assert.Empty(Marked());
+    }
+}
+
+public class ContentForChildrenTests
+{
+    /// <summary>What a parent asked of the words: nothing a child should do alone that needs a grown-up, no food to
+    /// share (schools' allergy rules), a hug only when asked.</summary>
+    [Theory]
+    [InlineData("101", "toy", "snack")]
+    [InlineData("102", "Ask before", "")]
+    [InlineData("103", "grown-up", "stool")]
+    [InlineData("108", "grown-up", "")]
+    public void Activities_that_need_care_say_so(string id, string says, string never)
+    {
+        var activity = GameContent.Get(GameScenes.ContentFolder, GameScenes.AssetsFolder).Activities.Activities.Single(a => a.Id == id);
+        Assert.Contains(says, activity.Description);
+        if (never != "") Assert.DoesNotContain(never, activity.Description);
+    }
+
+    [Fact]
+    public void The_bakers_invitation_is_with_a_grown_up()
+    {
+        var crumb = GameContent.Get(GameScenes.ContentFolder, GameScenes.AssetsFolder).Neighbours.Neighbours["house1"];
+        Assert.Contains("with your grown-up", crumb.Text);
+    }
 }

@@ -70,7 +70,7 @@ public class HostileSaveTests
         });
         w.Step(3);
         var gc = gameController.sharedController!;
-        Assert.Empty(w.Engine.Log.Lines.Where(l => l.StartsWith("error:", StringComparison.Ordinal)));
+        Assert.DoesNotContain(w.Engine.Log.Lines, l => l.StartsWith("error:", StringComparison.Ordinal));
 
         // a welcome that opens (a game not yet marked as saved) is read to its end as a child would
         if (gc.generalDialog!.activeSelf) gc.dismissDialog(gc.generalDialog);
@@ -84,7 +84,7 @@ public class HostileSaveTests
         Assert.True(gc.avatar.position != from, "the avatar walks");
         w.Host.Click("Canvas/questBookButton");
         Assert.True(gc.questDialog!.activeSelf, "the quest book opens");
-        Assert.Empty(w.Engine.Log.Lines.Where(l => l.StartsWith("error:", StringComparison.Ordinal)));
+        Assert.DoesNotContain(w.Engine.Log.Lines, l => l.StartsWith("error:", StringComparison.Ordinal));
 
         var store = w.Engine.Store;
         var problem = Insane(store, key);

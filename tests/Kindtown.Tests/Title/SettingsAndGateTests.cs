@@ -18,17 +18,30 @@ public class SettingsTests
     }
 
     [Fact]
-    public void Saved_values_load_into_the_sliders_and_missing_ones_leave_the_authored_values()
+    public void Saved_values_load_into_the_sliders_and_missing_ones_show_what_is_playing()
     {
         var (w, s) = Open(h => { h.Engine.Store.SetFloat("volume", 0); h.Engine.Store.SetInt("reverseMouseWheel", 1); });
         using var _ = w;
         Assert.Equal(0f, s.volumeSlider!.value);
-        Assert.Equal(0.6f, s.backgroundVolumeSlider!.value);
+        var music = w.Get<Kindtown.Engine.Audio.AudioSource>("introController");
+        Assert.NotEqual(0.6f, music.volume); // the slider's own starting place is not what plays
+        Assert.Equal(music.volume, s.backgroundVolumeSlider!.value);
         Assert.Equal(SettingsPanel.DefaultZoomSpeed, s.zoomSpeedSlider!.value);
         Assert.True(s.zoomReverseToggle!.isOn);
         Assert.False(w.Engine.Store.TryGetRaw("backgroundVolume", out var _kind, out var _text)); // opening writes nothing
         Assert.True(s.scrollSpeedSlider!.gameObject.activeSelf); // the desktop shows the keyboard-and-mouse controls
         Assert.True(s.quitButton!.gameObject.activeSelf);
+    }
+
+    [Fact]
+    public void On_the_map_the_music_slider_shows_the_maps_music_as_it_plays()
+    {
+        using var w = new GameWorld(firstScene: "neighborhood", beforeStart: h => h.Engine.Store.SetInt("gameSaved", 1));
+        w.Step(2);
+        w.Host.Click("Canvas/mainMenuButton/settingsButton");
+        var music = w.Get<Kindtown.Engine.Audio.AudioSource>("music");
+        Assert.Equal(music.volume, w.Get<settings>("Canvas/settings").backgroundVolumeSlider!.value);
+        Assert.Equal(1f, w.Get<settings>("Canvas/settings").volumeSlider!.value);
     }
 
     [Fact]

@@ -19,6 +19,9 @@ public class familySelectionDialog : Component
     public List<GameObject>? instantiatedFamilyMembers;
     public List<int>? prefabIndexes;
     public bool supressPop;
+    /// <summary>One mark per template, on the row of members to choose from: shown while that member is in the family,
+    /// so a child sees in the row who is already chosen.</summary>
+    public List<GameObject> chosenMarks = new();
 
     /// <summary>A family holds at most this many members, each template index one digit of the saved string.</summary>
     public const int MaxMembers = 10;
@@ -51,6 +54,13 @@ public class familySelectionDialog : Component
         prefabIndexes.Add(prefabIndex);
         if (!supressPop) GetComponent<AudioSource>()?.Play();
         m.GetComponent<Button>()?.onClick.AddListener(() => removeFamilyMember(m));
+        markChosen();
+    }
+
+    /// <summary>Shows the mark of every member chosen, hides the others.</summary>
+    public void markChosen()
+    {
+        for (int i = 0; i < chosenMarks.Count; i++) chosenMarks[i].SetActive(prefabIndexes?.Contains(i) == true);
     }
 
     public void removeFamilyMember(GameObject familyMember)
@@ -62,6 +72,7 @@ public class familySelectionDialog : Component
         instantiatedFamilyMembers.RemoveAt(k);
         Destroy(familyMember);
         GetComponent<AudioSource>()?.Play();
+        markChosen();
     }
 
     public void finishedButtonTapped()
@@ -87,5 +98,6 @@ public class familySelectionDialog : Component
         foreach (var m in instantiatedFamilyMembers ?? new List<GameObject>()) Destroy(m);
         instantiatedFamilyMembers?.Clear();
         prefabIndexes?.Clear();
+        markChosen();
     }
 }

@@ -39,8 +39,6 @@ public class introController : Component
         Application.StopBusyIndicator();
         float volume = Store.GetFloat("volume", -1);
         if (volume >= 0) Audio.masterVolume = volume;
-        float background = Store.GetFloat("backgroundVolume", -1);
-        if (background < 0 && backgroundVolumeSlider != null) background = backgroundVolumeSlider.value; // read, not kept
         audioSource = GetComponent<AudioSource>();
         if (Store.GetInt("skipIntro", 0) == 1)
         {
