@@ -51,12 +51,14 @@ public partial class gameController : IMouseHandler
         lastDragMousePos = noMousePos();
     }
 
-    /// <summary>Whether the pointer is over the quest-book, real-life or main-menu button.</summary>
+    /// <summary>Whether the pointer is over the quest-book, real-life or main-menu button. A hidden button (the
+    /// real-life button before the activities have begun, all three while a dialog is open) leaves the map under
+    /// it free to tap.</summary>
     public bool isMouseOverButton()
     {
         var p = Input.mousePosition;
         foreach (var b in new[] { rectTransBook, rectTransIRL, rectTransMenu })
-            if (b != null && engine.Ui.ScreenRect(b).Contains(p)) return true;
+            if (b != null && b.activeInHierarchy && engine.Ui.ScreenRect(b).Contains(p)) return true;
         return false;
     }
 

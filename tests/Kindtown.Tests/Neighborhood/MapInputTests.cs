@@ -116,6 +116,37 @@ public class MapInputTests
     }
 
     [Theory]
+    [InlineData("questBookButton")]
+    [InlineData("inRealLifeButton")]
+    [InlineData("mainMenuButton")]
+    public void Where_a_button_is_hidden_the_map_under_it_takes_the_tap(string button)
+    {
+        using var map = PixelMap();
+        map.Gc.inRealLifeInitiated = true;
+        map.Gc.hideUI(false, true);
+        var go = map.World.Find("Canvas/" + button);
+        var at = map.Engine.Ui.ScreenToReference(map.Engine.Ui.ScreenRect(go).center);
+        go.SetActive(false); // as the real-life button is until the activities begin
+        var world = map.WorldAt(at);
+
+        map.Host.Tap(at);
+
+        Assert.True(map.Store.TryGetRaw("avatarX", out _, out _), $"a tap where the hidden {button} sits sent nobody walking");
+        Assert.Equal((world.X, world.Y), (map.Store.GetFloat("avatarX", 0), map.Store.GetFloat("avatarY", 0)));
+        Assert.True(map.Walker.isMoving);
+    }
+
+    [Fact]
+    public void Before_the_real_life_activities_begin_the_corner_where_their_button_will_be_is_map()
+    {
+        using var map = PixelMap();
+        Assert.False(map.Gc.inRealLifeButton!.activeSelf);
+        var at = map.Engine.Ui.ScreenToReference(map.Engine.Ui.ScreenRect(map.Gc.inRealLifeButton).center);
+        map.Host.Tap(at);
+        Assert.True(map.Walker.isMoving);
+    }
+
+    [Theory]
     [InlineData("0,0", true)]
     [InlineData("10,0", true)]
     [InlineData("0,10 0,24", true)]
