@@ -72,6 +72,7 @@ public partial class gameController : IMouseHandler
 
     protected override void Update()
     {
+        keepCameraFittedToWindow();
         checkMobileZoom();
         if (Input.GetKeyDown(Key.Escape)) { Application.Quit(); return; }
         checkDesktopZoom();

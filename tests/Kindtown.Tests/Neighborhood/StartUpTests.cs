@@ -100,10 +100,15 @@ public class StartUpTests
 
     [Theory]
     [InlineData(1280, 720, 1500, 1115)] // 2000 × 9 ÷ 16 − 10
-    [InlineData(960, 720, 1500, 1490)] // 2000 × 3 ÷ 4 − 10
+    [InlineData(960, 720, 1500, 1190)] // 4:3 would allow 2000 × 3 ÷ 4 − 10 = 1490 by the width; the height allows 1200 − 10
+    [InlineData(1152, 720, 1500, 1190)] // 16:10
+    [InlineData(1080, 720, 1500, 1190)] // 3:2
+    [InlineData(1200, 720, 1500, 1190)] // 5:3, where the two limits meet
+    [InlineData(2560, 720, 1500, 552.5f)] // 32:9: 2000 × 9 ÷ 32 − 10
     [InlineData(1280, 720, 1000, 1000)] // already below the bound: left alone
     [InlineData(1280, 720, 1115, 1115)]
-    public void Start_up_lowers_the_largest_zoom_so_the_widest_view_fits_the_map_width(int width, int height, float authoredLargest, float largest)
+    [InlineData(960, 720, 1100, 1100)]
+    public void Start_up_lowers_the_largest_zoom_so_the_widest_view_fits_the_map_width_and_height(int width, int height, float authoredLargest, float largest)
     {
         using var map = new MapWorld(width: width, height: height, authored: gc =>
         {
