@@ -10,6 +10,10 @@ public partial class gameController
 {
     public const float CameraDepth = -2500;
 
+    /// <summary>The camera's size when the scene starts; the drag threshold is authored for this zoom. 0 until
+    /// the scene starts, unless the scene sets it.</summary>
+    public float startCameraSize;
+
     /// <summary>The largest zoom the scene authored, before a window's shape lowered it; 0 until the scene
     /// starts, unless the scene sets it.</summary>
     public float authoredLargestZoom;
@@ -20,6 +24,7 @@ public partial class gameController
 
     protected override void OnEnable()
     {
+        if (startCameraSize <= 0 && MapCamera is { } cam) startCameraSize = cam.orthographicSize;
         if (authoredLargestZoom <= 0 && zoomCameraSizes.Count > 0) authoredLargestZoom = zoomCameraSizes[^1];
     }
 

@@ -24,13 +24,25 @@ public partial class gameController : IMouseHandler
         origMousePos = pointerWorldPosition();
     }
 
+    /// <summary>
+    /// How far, in world units, a press must move to become a drag at the present zoom: <see cref="dragThreshhold"/>
+    /// at the zoom the scene starts with, and in proportion to the camera size at any other, so that a finger
+    /// has to move the same distance on the screen whether the map is zoomed in or out.
+    /// </summary>
+    public float dragThresholdForZoom()
+    {
+        var cam = engine.MainCamera;
+        if (cam == null || startCameraSize <= 0) return dragThreshhold;
+        return dragThreshhold * (cam.orthographicSize / startCameraSize);
+    }
+
     public void onMouseDrag()
     {
         if (isZooming || Input.touchCount > 1) return;
         // A drag with no press on record (the press was ignored during a pinch) has no anchor to follow.
         if (isNoMousePos(origMousePos)) return;
         var v = pointerWorldPosition();
-        isDragging = isDragging || Vector3.Distance(origMousePos, v) >= dragThreshhold;
+        isDragging = isDragging || Vector3.Distance(origMousePos, v) >= dragThresholdForZoom();
         if (!isDragging) return;
         if (isNoMousePos(lastDragMousePos)) lastDragMousePos = origMousePos;
         var cam = engine.MainCamera!;

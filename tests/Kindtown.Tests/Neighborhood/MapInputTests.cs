@@ -11,10 +11,12 @@ public class MapInputTests
     /// <summary>At this camera size one world unit is one pixel of the 1280 × 720 screen.</summary>
     private const float OnePixelPerUnit = 360;
 
+    /// <summary>The map zoomed to one unit a pixel, with the drag threshold authored for that zoom.</summary>
     private static MapWorld PixelMap()
     {
         var map = new MapWorld();
         map.Gc.zoomCamera(OnePixelPerUnit);
+        map.Gc.startCameraSize = OnePixelPerUnit;
         return map;
     }
 
@@ -79,6 +81,30 @@ public class MapInputTests
             Assert.NotEqual(avatar0, map.Avatar.position);
         }
         Assert.Empty(map.Errors);
+    }
+
+    [Theory]
+    [InlineData(280f)]
+    [InlineData(NeighborhoodScene.StartCameraSize)]
+    [InlineData(700f)]
+    [InlineData(1115f)] // zoomed all the way out
+    public void A_wobble_of_the_finger_is_the_same_distance_on_the_screen_at_every_zoom(float size)
+    {
+        // The authored 25 units at the starting zoom, on the 1280 × 720 screen.
+        float threshold = gameController.dragThreshhold * 720 / (2 * NeighborhoodScene.StartCameraSize);
+        foreach (var (pixels, drag) in new[] { (MathF.Floor(threshold), false), (MathF.Ceiling(threshold), true) })
+        {
+            using var map = new MapWorld();
+            Assert.Equal(NeighborhoodScene.StartCameraSize, map.Gc.startCameraSize);
+            map.Gc.zoomCamera(size);
+            var cam0 = map.CamPos;
+
+            PressMoveRelease(map, new Vector2(500, 420), $"{pixels / 2},0 {pixels},0");
+
+            Assert.True(drag != map.Store.TryGetRaw("avatarX", out _, out _),
+                $"at camera size {size} a press moved {pixels} pixels {(drag ? "walked" : "dragged")}");
+            if (drag) Assert.NotEqual(cam0, map.CamPos);
+        }
     }
 
     [Theory]
