@@ -5,10 +5,13 @@ using Kindtown.Engine.Rendering;
 namespace Kindtown;
 
 /// <summary>The camera frame: the map camera never shows anything beyond the map's edges, whatever the window's
-/// shape.</summary>
+/// shape, and a tap on the map glides it to the tapped point.</summary>
 public partial class gameController
 {
     public const float CameraDepth = -2500;
+
+    /// <summary>How long the camera takes to glide to a tapped point, in seconds.</summary>
+    public const float tapGlideSeconds = 1 / 3f;
 
     /// <summary>The camera's size when the scene starts; the drag threshold is authored for this zoom. 0 until
     /// the scene starts, unless the scene sets it.</summary>
@@ -19,6 +22,10 @@ public partial class gameController
     public float authoredLargestZoom;
 
     private float fittedAspect;
+
+    private bool glideRunning;
+    private Vector3 glideFrom, glideTo, glideLast;
+    private double glideStartTime;
 
     private Camera? MapCamera => engine.MainCamera;
 
@@ -56,8 +63,10 @@ public partial class gameController
         return new Vector3(x, y, CameraDepth);
     }
 
+    /// <summary>Puts the camera at a point, kept inside the bounds; a glide under way stops.</summary>
     public void moveCamera(Vector3 newCameraPos)
     {
+        stopCameraGlide();
         var cam = MapCamera;
         if (cam != null) cam.transform.position = cameraPositionInBounds(newCameraPos, cameraBounds);
     }
@@ -71,6 +80,7 @@ public partial class gameController
         cameraBounds = calcCameraBoundsForSize(size);
         cam.transform.position = cameraPositionInBounds(cam.transform.position, cameraBounds);
         cam.orthographicSize = size;
+        if (glideRunning) glideLast = cam.transform.position; // a zoom keeps the glide going, inside the new bounds
     }
 
     /// <summary>The camera centre that frames the avatar: 100 units above it.</summary>
@@ -108,5 +118,50 @@ public partial class gameController
     private void keepCameraFittedToWindow()
     {
         if (MapCamera is { } cam && cam.aspect != fittedAspect) fitCameraToWindow();
+    }
+
+    // ---- the glide to a tapped point ---------------------------------------------------------------
+
+    /// <summary>Whether the camera is gliding to a tapped point.</summary>
+    public bool isCameraGliding => glideRunning;
+
+    /// <summary>
+    /// Glides the camera from where it is to <paramref name="target"/> in <see cref="tapGlideSeconds"/>, easing in
+    /// and out, kept inside the bounds at every step; it ends centred on the target as far as the bounds allow,
+    /// where <see cref="moveCamera"/> would put it at once. A new glide, a move by <see cref="moveCamera"/> or a
+    /// camera put somewhere by other code stops it where it is.
+    /// </summary>
+    public void glideCamera(Vector3 target)
+    {
+        var cam = MapCamera;
+        if (cam == null) return;
+        glideFrom = cam.transform.position;
+        glideTo = target;
+        glideLast = glideFrom;
+        glideStartTime = Time.timeAsDouble;
+        glideRunning = true;
+    }
+
+    public void stopCameraGlide() => glideRunning = false;
+
+    /// <summary>Every frame: the glide's next step.</summary>
+    private void stepCameraGlide()
+    {
+        if (!glideRunning) return;
+        var cam = MapCamera;
+        // Someone else has placed the camera since the last step (a quest scene, the quest book): theirs it is.
+        if (cam == null || Vector3.DistanceSquared(cam.transform.position, glideLast) > 1e-6f)
+        {
+            glideRunning = false;
+            return;
+        }
+        float t = Math.Max(0, (float)((Time.timeAsDouble - glideStartTime) / tapGlideSeconds));
+        if (t >= 1) glideRunning = false;
+        float eased = t * t * (3 - 2 * t);
+        // The way runs to the target as the bounds allow it now, so a zoom during the glide still ends it there.
+        var to = cameraPositionInBounds(glideTo, cameraBounds);
+        var p = cameraPositionInBounds(t >= 1 ? to : Vector3.Lerp(glideFrom, to, eased), cameraBounds);
+        cam.transform.position = p;
+        glideLast = p;
     }
 }

@@ -6,7 +6,7 @@ using Kindtown.Engine.Physics;
 namespace Kindtown;
 
 /// <summary>The map input: drag with the mouse or a finger, pinch or wheel or keys to zoom, arrows and WASD to
-/// scroll, and a short tap to send the avatar walking there.</summary>
+/// scroll, and a short tap to send the avatar walking there while the camera glides to the tapped point.</summary>
 public partial class gameController : IMouseHandler
 {
     public static Vector3 noMousePos() => new(-10000, 0, 0);
@@ -18,9 +18,11 @@ public partial class gameController : IMouseHandler
 
     private bool BlockerShown => disableEverythingCollider != null && disableEverythingCollider.activeSelf;
 
+    /// <summary>A press holds the map where it is: a glide to an earlier tap stops under the finger.</summary>
     public void onMouseDown()
     {
         if (isZooming || Input.touchCount > 1) return;
+        stopCameraGlide();
         origMousePos = pointerWorldPosition();
     }
 
@@ -56,7 +58,7 @@ public partial class gameController : IMouseHandler
         else
         {
             characterMoveAndAnimateScript?.newDestinationUsingPathfinding(target);
-            moveCamera(target);
+            glideCamera(target);
             saveAvatarPosition(target);
         }
         origMousePos = noMousePos();
@@ -89,6 +91,7 @@ public partial class gameController : IMouseHandler
         if (Input.GetKeyDown(Key.Escape)) { Application.Quit(); return; }
         checkDesktopZoom();
         CheckKeyboardMapScroll();
+        stepCameraGlide();
     }
 
     public void checkMobileZoom()

@@ -190,3 +190,136 @@ public class WindowShapeTests
         Assert.Equal((size, at), (map.Cam.orthographicSize, map.CamPos));
     }
 }
+
+/// <summary>A tap on the map glides the camera to the tapped point instead of leaping there.</summary>
+public class CameraGlideTests
+{
+    /// <summary>Taps a world point and records the camera's centre on every frame until it is still again.</summary>
+    private static List<Vector2> TapAndWatch(MapWorld map, Vector3 point, int frames = 40)
+    {
+        var seen = new List<Vector2> { MapWorld.Xy(map.CamPos) };
+        map.Host.TapWorld(point);
+        seen.Add(MapWorld.Xy(map.CamPos));
+        for (int i = 0; i < frames; i++)
+        {
+            map.World.Step();
+            seen.Add(MapWorld.Xy(map.CamPos));
+            Assert.True(map.ViewInsideMap(), $"frame {i} of the glide shows beyond the map");
+        }
+        return seen;
+    }
+
+    [Theory]
+    [InlineData(300, -150)] // in the middle of the map
+    [InlineData(-1900, 1150)] // in a corner: the glide ends where the bounds stop it
+    [InlineData(1950, -1100)]
+    public void The_camera_glides_to_the_tapped_point_in_a_third_of_a_second_without_leaping(float x, float y)
+    {
+        using var map = new MapWorld();
+        map.Gc.moveCamera(new Vector3(x, y, 0) * 0.6f); // near enough that the point is on screen
+        map.World.Step();
+        var point = new Vector3(x, y, 0);
+        var start = MapWorld.Xy(map.CamPos);
+
+        var seen = TapAndWatch(map, point);
+
+        var tapped = new Vector3(map.Store.GetFloat("avatarX", 0), map.Store.GetFloat("avatarY", 0), 0);
+        Assert.Equal(x, tapped.X, 1);
+        var end = MapWorld.Xy(map.Gc.cameraPositionInBounds(tapped, map.Gc.cameraBounds));
+        float distance = Vector2.Distance(start, end);
+        Assert.True(distance > 100, "the tap should be one the camera has to travel for");
+        Assert.Equal(start, seen[1]); // the release frame: the map has not leapt under the finger
+        float longestStep = seen.Zip(seen.Skip(1), Vector2.Distance).Max();
+        // Eased in and out over 20 frames: no frame moves more than 1.5 × an even share (plus a little).
+        Assert.True(longestStep < distance * 1.5f / 20 + 1, $"a step of {longestStep} in a glide of {distance}");
+        Assert.True(longestStep > 0);
+        int arrived = seen.FindIndex(p => Vector2.Distance(p, end) < 0.01f);
+        float seconds = (arrived - 1) / 60f;
+        Assert.InRange(seconds, gameController.tapGlideSeconds - 0.02f, gameController.tapGlideSeconds + 0.04f);
+        Assert.All(seen.Skip(arrived), p => Assert.Equal(end, p)); // and it stays there
+        Assert.False(map.Gc.isCameraGliding);
+        // Every step lies on the way from the start to the end: the glide never leaves the straight line.
+        Assert.All(seen, p => Assert.True(Vector2.Distance(start, p) + Vector2.Distance(p, end) < distance + 0.5f));
+    }
+
+    [Fact]
+    public void A_press_during_the_glide_holds_the_map_and_a_drag_then_moves_it_from_there()
+    {
+        using var map = new MapWorld();
+        map.Host.TapWorld(new Vector3(350, -150, 0));
+        map.World.Step(6);
+        Assert.True(map.Gc.isCameraGliding);
+
+        var press = new Vector2(640, 360);
+        map.Host.PointerDown(press);
+        var held = map.CamPos;
+        Assert.False(map.Gc.isCameraGliding);
+        map.World.Step(10);
+        Assert.Equal(held, map.CamPos); // the finger is down and still: the map is still too
+
+        var grabbed = map.WorldAt(press);
+        map.Host.MovePointer(press + new Vector2(-80, 0));
+        map.World.Step();
+        map.Host.MovePointer(press + new Vector2(-160, 0));
+        map.World.Step();
+        Assert.Equal(grabbed.X, map.WorldAt(press + new Vector2(-160, 0)).X, 2); // the point grabbed stays under the finger
+        map.Host.PointerUp(press + new Vector2(-160, 0));
+        var dragged = map.CamPos;
+        map.World.Step(30);
+        Assert.Equal(dragged, map.CamPos);
+    }
+
+    [Fact]
+    public void A_new_tap_during_the_glide_glides_on_to_the_new_point_from_where_the_camera_is()
+    {
+        using var map = new MapWorld();
+        map.Host.TapWorld(new Vector3(350, -150, 0));
+        map.World.Step(6);
+        var second = new Vector3(-250, 100, 0);
+
+        var seen = TapAndWatch(map, second);
+
+        var tapped = new Vector2(map.Store.GetFloat("avatarX", 0), map.Store.GetFloat("avatarY", 0));
+        Assert.True(Vector2.Distance(MapWorld.Xy(second), tapped) < 60, $"tapped {tapped}"); // (the camera moved on a little between aiming the tap and making it)
+        Assert.True(Vector2.Distance(seen[0], tapped) > 300);
+        // No leap back to the first point or on to the second: an eased glide of this length moves under 40 a frame.
+        Assert.True(seen.Zip(seen.Skip(1), Vector2.Distance).Max() < 40);
+        Assert.Equal(tapped, seen[^1]);
+    }
+
+    [Theory]
+    [InlineData("moveCamera")]
+    [InlineData("placed")]
+    public void A_camera_put_somewhere_by_other_code_during_the_glide_stays_there(string how)
+    {
+        using var map = new MapWorld();
+        map.Host.TapWorld(new Vector3(350, -150, 0));
+        map.World.Step(4);
+        var there = new Vector3(-600, 300, gameController.CameraDepth);
+        if (how == "moveCamera") map.Gc.moveCamera(there); // as a quest scene's own glide does
+        else map.Cam.transform.position = there; // as the quest book puts it over a pin
+        map.World.Step(30);
+        Assert.Equal(there, map.CamPos);
+        Assert.False(map.Gc.isCameraGliding);
+    }
+
+    [Fact]
+    public void A_zoom_during_the_glide_keeps_it_inside_the_new_bounds_to_its_end()
+    {
+        using var map = new MapWorld();
+        map.Gc.zoomCamera(300);
+        map.Gc.moveCamera(new Vector3(1500, -900, 0));
+        map.World.Step();
+        var point = new Vector3(1900, -1150, 0);
+        map.Host.TapWorld(point);
+        map.World.Step(5);
+        map.Host.Wheel(-40); // zoom out a long way
+        for (int i = 0; i < 30; i++)
+        {
+            map.World.Step();
+            Assert.True(map.ViewInsideMap());
+        }
+        Assert.True(map.Cam.orthographicSize > 300);
+        Assert.Equal(MapWorld.Xy(map.Gc.cameraPositionInBounds(point, map.Gc.cameraBounds)), MapWorld.Xy(map.CamPos));
+    }
+}

@@ -72,11 +72,11 @@ public class MapInputTests
         else
         {
             var target = pressWorld + moved;
-            Assert.Equal(MapWorld.Xy(target), MapWorld.Xy(map.CamPos)); // the camera centres on the tapped point
             Assert.Equal((target.X, target.Y, target.Y),
                 (map.Store.GetFloat("avatarX", 0), map.Store.GetFloat("avatarY", 0), map.Store.GetFloat("avatarZ", 0)));
             Assert.True(map.Walker.isMoving);
             Assert.True(map.WalkToEnd());
+            Assert.Equal(MapWorld.Xy(target), MapWorld.Xy(map.CamPos)); // the camera has glided to the tapped point
             Assert.Equal(MapWorld.Xy(target), MapWorld.Xy(map.Avatar.position));
             Assert.NotEqual(avatar0, map.Avatar.position);
         }
