@@ -112,7 +112,7 @@ public class HomePlacementTests
         Assert.False(map.Gc.homeLots!.activeSelf);
         Assert.Equal((type, lot), (map.Store.GetInt("homeType", 0), map.Store.GetInt("homePosition", 0))); // kept as it was
 
-        map.Walker.newDestinationUsingPathfinding(new Vector3(300, -200, 0));
+        map.Walker.newDestinationUsingPathfinding(new Vector3(300, -330, 0));
         Assert.True(map.Walker.isMoving);
         Assert.True(map.WalkToEnd());
     }

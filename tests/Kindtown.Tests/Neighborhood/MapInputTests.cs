@@ -53,7 +53,7 @@ public class MapInputTests
     public void A_press_moved_less_than_25_units_is_a_tap_that_walks_and_25_or_more_a_drag_that_moves_the_map(string way, bool drag)
     {
         using var map = PixelMap();
-        var press = new Vector2(400, 500);
+        var press = new Vector2(520, 500); // on the open square, clear of the signpost
         var pressWorld = map.WorldAt(press);
         var cam0 = map.CamPos;
         var avatar0 = map.Avatar.position;

@@ -120,7 +120,7 @@ public class StartUpTests
     }
 
     [Theory]
-    [InlineData(300, -200)]
+    [InlineData(300, -330)] // on the square's south side (300, -200 is a flower bed now)
     [InlineData(-1200, 900)]
     [InlineData(1950, -1150)] // in the south-east corner: the camera stops at the map's edges
     [InlineData(-1990, 1190)]
@@ -148,6 +148,8 @@ public class StartUpTests
     [Theory]
     [InlineData("a tree")]
     [InlineData("the fountain")]
+    [InlineData("a bench")] // walked on by earlier builds: a save may hold a point on it
+    [InlineData("a flower bed")]
     [InlineData("off the map")]
     public void A_saved_point_where_no_walk_can_start_moves_the_avatar_to_the_nearest_walkable_cell(string where)
     {
@@ -156,6 +158,8 @@ public class StartUpTests
         {
             "a tree" => props.First(p => p.art.Contains("tree")).footprint!.Value,
             "the fountain" => props.First(p => p.art.Contains("fountain")).footprint!.Value,
+            "a bench" => props.First(p => p.art.Contains("bench")).footprint!.Value,
+            "a flower bed" => MapLayout.Load(MapLayout.DefaultPath).ground.First(g => g.art.Contains("flower-bed")).footprint!.Value,
             _ => new MapRect(2500, 0, 2500, 0),
         };
         var saved = new Vector2((blocked.x0 + blocked.x1) / 2, (blocked.y0 + blocked.y1) / 2);
