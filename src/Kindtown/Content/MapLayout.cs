@@ -15,8 +15,9 @@ public readonly record struct MapRect(float x0, float y0, float x1, float y1)
 }
 
 /// <summary>Flat ground art (roads, paths, lawns) drawn under everything, centred on <paramref name="at"/>;
-/// <paramref name="size"/>, when given, stretches it.</summary>
-public sealed record MapGround(string art, Vector2 at, Vector2? size);
+/// <paramref name="size"/>, when given, stretches it. Most ground is walked on; a piece that is not (a flower bed,
+/// the pond) has a <paramref name="footprint"/>.</summary>
+public sealed record MapGround(string art, Vector2 at, Vector2? size, MapRect? footprint = null);
 
 /// <summary>A tappable building: its art's anchor goes to <paramref name="at"/>; the cells whose centres lie in
 /// <paramref name="footprint"/> cannot be walked on; a figure walks to <paramref name="walkTo"/> in front of the
@@ -66,12 +67,13 @@ public sealed record MapLayout(
     private double CentreX(int x) => -size.X / 2.0 + cell * (x + 0.5);
     private double CentreY(int y) => size.Y / 2.0 - cell * (y + 0.5);
 
-    /// <summary>Every cell whose centre lies inside or on the edge of a building's or prop's footprint, rows
-    /// from north to south, each from west to east.</summary>
+    /// <summary>Every cell whose centre lies inside or on the edge of the footprint of a building, a prop or a
+    /// piece of ground, rows from north to south, each from west to east.</summary>
     public List<GridPosition> ImpassableCoordinates()
     {
         var rects = buildings.Select(b => b.footprint)
             .Concat(props.Where(p => p.footprint != null).Select(p => p.footprint!.Value))
+            .Concat(ground.Where(g => g.footprint != null).Select(g => g.footprint!.Value))
             .ToList();
         return CellsUnder(rects);
     }
@@ -144,7 +146,8 @@ public sealed record MapLayout(
             throw root.Error($"'size' {Show(size)} should be a whole number of cells of {Show(cell)}");
 
         var ground = root.Items("ground")
-            .Select(g => new MapGround(g.Text("art"), g.Point("at"), g.Has("size") ? g.Point("size") : null))
+            .Select(g => new MapGround(g.Text("art"), g.Point("at"), g.Has("size") ? g.Point("size") : null,
+                g.Has("footprint") ? ReadRect(g, "footprint") : null))
             .ToList();
 
         var buildings = new List<MapBuilding>();

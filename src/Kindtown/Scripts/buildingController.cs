@@ -3,9 +3,13 @@ using Kindtown.Engine;
 namespace Kindtown;
 
 /// <summary>
-/// A tappable building (building lots included): a tap sends the avatar to the point in front of it; a lot that
-/// can be chosen takes the home being placed.
+/// A tappable building (building lots included): a tap sends the avatar to the point in front of it; while the
+/// place-home banner shows, a lot that can be chosen takes the home being placed.
 /// </summary>
+/// <remarks>
+/// Outside the placement a lot is a place on the street like any other: a tap on it walks the avatar there and
+/// leaves the home where it stands.
+/// </remarks>
 public class buildingController : passDragEvent
 {
     public GameObject? mainCharTarget;
@@ -17,7 +21,7 @@ public class buildingController : passDragEvent
     {
         var gc = gameController;
         if (gc == null || gc.isZooming) return;
-        if (buildingLotIndex >= 0)
+        if (buildingLotIndex >= 0 && gc.placingHome)
         {
             gc.buildingLotTapped(buildingLotIndex, neighborPins);
             buildingLotIndex = -1;

@@ -5,6 +5,9 @@ namespace Kindtown;
 /// <summary>The player's home: choosing a type, placing it on a free lot, and rebuilding it at start-up.</summary>
 public partial class gameController
 {
+    /// <summary>The place-home banner shows: the player is choosing a lot for the home.</summary>
+    public bool placingHome => placeHomeButton != null && placeHomeButton.gameObject.activeInHierarchy;
+
     public void homeTypeSelected(int homeTypeIndex)
     {
         if (selectHomeType != null) dismissDialogInternal(selectHomeType, false);
@@ -74,21 +77,28 @@ public partial class gameController
         loadPlayersHome();
     }
 
+    /// <summary>Puts the saved home back on its lot and builds the grid with it; with no home saved, the grid is
+    /// built without one.</summary>
+    /// <remarks>
+    /// A saved type or lot that this map does not have (a damaged save) counts as no home: the grid is still built,
+    /// so the hero can walk, and the stored values are left as they are.
+    /// </remarks>
     public void loadPlayersHome()
     {
         int type = Store.GetInt("homeType", -1);
         int lot = Store.GetInt("homePosition", -1);
-        if (type == -1 || lot == -1)
+        var b = lot >= 0 && lot < homeColliders.Count && lot < homes.Count ? homeColliders[lot].GetComponent<buildingController>() : null;
+        if (b == null || type < 0 || type >= homeTypes.Count || !HomeFitsGrid(lot, type))
         {
             GridRect.sharedGridRect?.ResetGrid(-1, -1);
             return;
         }
         selectedHomeTypeIndex = type;
         homeLots?.SetActive(true);
-        if (lot < 0 || lot >= homeColliders.Count) return;
-        var b = homeColliders[lot].GetComponent<buildingController>();
-        if (b == null) return;
-        buildingLotTapped(b.buildingLotIndex, b.neighborPins);
+        buildingLotTapped(lot, b.neighborPins);
         b.buildingLotIndex = -1;
     }
+
+    private static bool HomeFitsGrid(int lot, int type) =>
+        GridRect.sharedGridRect is not { } grid || lot + type * MapLayout.LotCount < grid.homeImpassableCoordinates.Count;
 }

@@ -6,7 +6,7 @@ using Kindtown.Engine.Physics;
 namespace Kindtown;
 
 /// <summary>The map input: drag with the mouse or a finger, pinch or wheel or keys to zoom, arrows and WASD to
-/// scroll, and a short tap to send the avatar walking there.</summary>
+/// scroll, and a short tap to send the avatar walking there while the camera glides to the tapped point.</summary>
 public partial class gameController : IMouseHandler
 {
     public static Vector3 noMousePos() => new(-10000, 0, 0);
@@ -18,10 +18,24 @@ public partial class gameController : IMouseHandler
 
     private bool BlockerShown => disableEverythingCollider != null && disableEverythingCollider.activeSelf;
 
+    /// <summary>A press holds the map where it is: a glide to an earlier tap stops under the finger.</summary>
     public void onMouseDown()
     {
         if (isZooming || Input.touchCount > 1) return;
+        stopCameraGlide();
         origMousePos = pointerWorldPosition();
+    }
+
+    /// <summary>
+    /// How far, in world units, a press must move to become a drag at the present zoom: <see cref="dragThreshhold"/>
+    /// at the zoom the scene starts with, and in proportion to the camera size at any other, so that a finger
+    /// has to move the same distance on the screen whether the map is zoomed in or out.
+    /// </summary>
+    public float dragThresholdForZoom()
+    {
+        var cam = engine.MainCamera;
+        if (cam == null || startCameraSize <= 0) return dragThreshhold;
+        return dragThreshhold * (cam.orthographicSize / startCameraSize);
     }
 
     public void onMouseDrag()
@@ -30,7 +44,7 @@ public partial class gameController : IMouseHandler
         // A drag with no press on record (the press was ignored during a pinch) has no anchor to follow.
         if (isNoMousePos(origMousePos)) return;
         var v = pointerWorldPosition();
-        isDragging = isDragging || Vector3.Distance(origMousePos, v) >= dragThreshhold;
+        isDragging = isDragging || Vector3.Distance(origMousePos, v) >= dragThresholdForZoom();
         if (!isDragging) return;
         if (isNoMousePos(lastDragMousePos)) lastDragMousePos = origMousePos;
         var cam = engine.MainCamera!;
@@ -44,19 +58,21 @@ public partial class gameController : IMouseHandler
         else
         {
             characterMoveAndAnimateScript?.newDestinationUsingPathfinding(target);
-            moveCamera(target);
+            glideCamera(target);
             saveAvatarPosition(target);
         }
         origMousePos = noMousePos();
         lastDragMousePos = noMousePos();
     }
 
-    /// <summary>Whether the pointer is over the quest-book, real-life or main-menu button.</summary>
+    /// <summary>Whether the pointer is over the quest-book, real-life or main-menu button. A hidden button (the
+    /// real-life button before the activities have begun, all three while a dialog is open) leaves the map under
+    /// it free to tap.</summary>
     public bool isMouseOverButton()
     {
         var p = Input.mousePosition;
         foreach (var b in new[] { rectTransBook, rectTransIRL, rectTransMenu })
-            if (b != null && engine.Ui.ScreenRect(b).Contains(p)) return true;
+            if (b != null && b.activeInHierarchy && engine.Ui.ScreenRect(b).Contains(p)) return true;
         return false;
     }
 
@@ -70,11 +86,13 @@ public partial class gameController : IMouseHandler
 
     protected override void Update()
     {
+        keepCameraFittedToWindow();
         checkMobileZoom();
         // The back key closes the dialog on top, as its ✕ does; on the bare map it quits.
         if (Input.GetKeyDown(Key.Escape) && !DialogShell.BackKeyClosedADialog(engine)) { Application.Quit(); return; }
         checkDesktopZoom();
         CheckKeyboardMapScroll();
+        stepCameraGlide();
     }
 
     public void checkMobileZoom()

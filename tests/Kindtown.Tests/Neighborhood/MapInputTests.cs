@@ -11,10 +11,12 @@ public class MapInputTests
     /// <summary>At this camera size one world unit is one pixel of the 1280 × 720 screen.</summary>
     private const float OnePixelPerUnit = 360;
 
+    /// <summary>The map zoomed to one unit a pixel, with the drag threshold authored for that zoom.</summary>
     private static MapWorld PixelMap()
     {
         var map = new MapWorld();
         map.Gc.zoomCamera(OnePixelPerUnit);
+        map.Gc.startCameraSize = OnePixelPerUnit;
         return map;
     }
 
@@ -51,7 +53,7 @@ public class MapInputTests
     public void A_press_moved_less_than_25_units_is_a_tap_that_walks_and_25_or_more_a_drag_that_moves_the_map(string way, bool drag)
     {
         using var map = PixelMap();
-        var press = new Vector2(400, 500);
+        var press = new Vector2(520, 500); // on the open square, clear of the signpost
         var pressWorld = map.WorldAt(press);
         var cam0 = map.CamPos;
         var avatar0 = map.Avatar.position;
@@ -70,15 +72,39 @@ public class MapInputTests
         else
         {
             var target = pressWorld + moved;
-            Assert.Equal(MapWorld.Xy(target), MapWorld.Xy(map.CamPos)); // the camera centres on the tapped point
             Assert.Equal((target.X, target.Y, target.Y),
                 (map.Store.GetFloat("avatarX", 0), map.Store.GetFloat("avatarY", 0), map.Store.GetFloat("avatarZ", 0)));
             Assert.True(map.Walker.isMoving);
             Assert.True(map.WalkToEnd());
+            Assert.Equal(MapWorld.Xy(target), MapWorld.Xy(map.CamPos)); // the camera has glided to the tapped point
             Assert.Equal(MapWorld.Xy(target), MapWorld.Xy(map.Avatar.position));
             Assert.NotEqual(avatar0, map.Avatar.position);
         }
         Assert.Empty(map.Errors);
+    }
+
+    [Theory]
+    [InlineData(280f)]
+    [InlineData(NeighborhoodScene.StartCameraSize)]
+    [InlineData(700f)]
+    [InlineData(1115f)] // zoomed all the way out
+    public void A_wobble_of_the_finger_is_the_same_distance_on_the_screen_at_every_zoom(float size)
+    {
+        // The authored 25 units at the starting zoom, on the 1280 × 720 screen.
+        float threshold = gameController.dragThreshhold * 720 / (2 * NeighborhoodScene.StartCameraSize);
+        foreach (var (pixels, drag) in new[] { (MathF.Floor(threshold), false), (MathF.Ceiling(threshold), true) })
+        {
+            using var map = new MapWorld();
+            Assert.Equal(NeighborhoodScene.StartCameraSize, map.Gc.startCameraSize);
+            map.Gc.zoomCamera(size);
+            var cam0 = map.CamPos;
+
+            PressMoveRelease(map, new Vector2(500, 420), $"{pixels / 2},0 {pixels},0");
+
+            Assert.True(drag != map.Store.TryGetRaw("avatarX", out _, out _),
+                $"at camera size {size} a press moved {pixels} pixels {(drag ? "walked" : "dragged")}");
+            if (drag) Assert.NotEqual(cam0, map.CamPos);
+        }
     }
 
     [Theory]
@@ -112,6 +138,37 @@ public class MapInputTests
         Assert.Equal(SceneHandOver.Neighborhood, map.World.SceneName);
         Assert.False(map.Gc.disableEverythingCollider!.activeSelf);
         PressMoveRelease(map, outside, $"0,{4 * towardsMiddle}");
+        Assert.True(map.Walker.isMoving);
+    }
+
+    [Theory]
+    [InlineData("questBookButton")]
+    [InlineData("inRealLifeButton")]
+    [InlineData("mainMenuButton")]
+    public void Where_a_button_is_hidden_the_map_under_it_takes_the_tap(string button)
+    {
+        using var map = PixelMap();
+        map.Gc.inRealLifeInitiated = true;
+        map.Gc.hideUI(false, true);
+        var go = map.World.Find("Canvas/" + button);
+        var at = map.Engine.Ui.ScreenToReference(map.Engine.Ui.ScreenRect(go).center);
+        go.SetActive(false); // as the real-life button is until the activities begin
+        var world = map.WorldAt(at);
+
+        map.Host.Tap(at);
+
+        Assert.True(map.Store.TryGetRaw("avatarX", out _, out _), $"a tap where the hidden {button} sits sent nobody walking");
+        Assert.Equal((world.X, world.Y), (map.Store.GetFloat("avatarX", 0), map.Store.GetFloat("avatarY", 0)));
+        Assert.True(map.Walker.isMoving);
+    }
+
+    [Fact]
+    public void Before_the_real_life_activities_begin_the_corner_where_their_button_will_be_is_map()
+    {
+        using var map = PixelMap();
+        Assert.False(map.Gc.inRealLifeButton!.activeSelf);
+        var at = map.Engine.Ui.ScreenToReference(map.Engine.Ui.ScreenRect(map.Gc.inRealLifeButton).center);
+        map.Host.Tap(at);
         Assert.True(map.Walker.isMoving);
     }
 

@@ -100,10 +100,15 @@ public class StartUpTests
 
     [Theory]
     [InlineData(1280, 720, 1500, 1115)] // 2000 × 9 ÷ 16 − 10
-    [InlineData(960, 720, 1500, 1490)] // 2000 × 3 ÷ 4 − 10
+    [InlineData(960, 720, 1500, 1190)] // 4:3 would allow 2000 × 3 ÷ 4 − 10 = 1490 by the width; the height allows 1200 − 10
+    [InlineData(1152, 720, 1500, 1190)] // 16:10
+    [InlineData(1080, 720, 1500, 1190)] // 3:2
+    [InlineData(1200, 720, 1500, 1190)] // 5:3, where the two limits meet
+    [InlineData(2560, 720, 1500, 552.5f)] // 32:9: 2000 × 9 ÷ 32 − 10
     [InlineData(1280, 720, 1000, 1000)] // already below the bound: left alone
     [InlineData(1280, 720, 1115, 1115)]
-    public void Start_up_lowers_the_largest_zoom_so_the_widest_view_fits_the_map_width(int width, int height, float authoredLargest, float largest)
+    [InlineData(960, 720, 1100, 1100)]
+    public void Start_up_lowers_the_largest_zoom_so_the_widest_view_fits_the_map_width_and_height(int width, int height, float authoredLargest, float largest)
     {
         using var map = new MapWorld(width: width, height: height, authored: gc =>
         {
@@ -115,7 +120,7 @@ public class StartUpTests
     }
 
     [Theory]
-    [InlineData(300, -200)]
+    [InlineData(300, -330)] // on the square's south side (300, -200 is a flower bed now)
     [InlineData(-1200, 900)]
     [InlineData(1950, -1150)] // in the south-east corner: the camera stops at the map's edges
     [InlineData(-1990, 1190)]
@@ -143,6 +148,8 @@ public class StartUpTests
     [Theory]
     [InlineData("a tree")]
     [InlineData("the fountain")]
+    [InlineData("a bench")] // walked on by earlier builds: a save may hold a point on it
+    [InlineData("a flower bed")]
     [InlineData("off the map")]
     public void A_saved_point_where_no_walk_can_start_moves_the_avatar_to_the_nearest_walkable_cell(string where)
     {
@@ -151,6 +158,8 @@ public class StartUpTests
         {
             "a tree" => props.First(p => p.art.Contains("tree")).footprint!.Value,
             "the fountain" => props.First(p => p.art.Contains("fountain")).footprint!.Value,
+            "a bench" => props.First(p => p.art.Contains("bench")).footprint!.Value,
+            "a flower bed" => MapLayout.Load(MapLayout.DefaultPath).ground.First(g => g.art.Contains("flower-bed")).footprint!.Value,
             _ => new MapRect(2500, 0, 2500, 0),
         };
         var saved = new Vector2((blocked.x0 + blocked.x1) / 2, (blocked.y0 + blocked.y1) / 2);

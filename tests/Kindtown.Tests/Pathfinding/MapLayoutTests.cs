@@ -54,6 +54,15 @@ public class MapLayoutTests
         Assert.Equal(GridScene.Positions("1,0 2,0 1,1 2,1 7,3"), MapLayout.Parse(Small).ImpassableCoordinates());
     }
 
+    [Fact]
+    public void A_piece_of_ground_with_a_footprint_blocks_its_cells_and_ground_without_one_is_walked_on()
+    {
+        var map = MapLayout.Parse(Small.Replace("- { art: g/pond.svg, at: [100, 0] }", "- { art: g/pond.svg, at: [100, 0], footprint: [75, -25, 125, 25] }"));
+        Assert.Equal([null, new MapRect(75, -25, 125, 25)], map.ground.Select(g => g.footprint));
+        // The pond's footprint runs through the centres of cells 5 and 6 of rows 1 and 2, added to the layout's own.
+        Assert.Equal(GridScene.Positions("1,0 2,0 1,1 2,1 5,1 6,1 5,2 6,2 7,3"), map.ImpassableCoordinates());
+    }
+
     [Theory]
     // lot, home type → the cells under the home (footprints are relative to the lot's `at`, clipped to the grid)
     [InlineData(0, 0, "0,3")]
@@ -94,6 +103,7 @@ public class MapLayoutTests
     [InlineData("plot: [-150, -100, -100, -50]", "plot: [-150, -50, -100, -50]", "lots[1]", "'plot'")]
     [InlineData("footprint: [-10, 0, 10, 60]", "footprint: [-10, 60, 10, 0]", "homes[2] 'tall'", "'footprint'")]
     [InlineData("footprint: [150, -80, 200, -70]", "footprint: [200, -80, 150, -70]", "props[0]", "'footprint'")]
+    [InlineData("{ art: g/pond.svg, at: [100, 0] }", "{ art: g/pond.svg, at: [100, 0], footprint: [125, 25, 75, -25] }", "ground[1]", "'footprint'")]
     [InlineData("neighbors: [cafe]", "neighbors: [cafe, bakery]", "lots[3]", "'bakery'")]
     [InlineData("walkTo: [105, -40], ", "", "buildings[1] 'cafe'", "'walkTo' is missing")]
     [InlineData("id: cafe", "id: shop", "buildings[1] 'shop'", "used twice")]
