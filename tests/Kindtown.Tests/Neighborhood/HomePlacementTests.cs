@@ -110,7 +110,7 @@ public class HomePlacementTests
         Assert.True(GridRect.sharedGridRect!.passableCells.Count > 0);
         Assert.All(map.Gc.homes, h => Assert.All(h.children, t => Assert.False(t.activeSelf)));
         Assert.False(map.Gc.homeLots!.activeSelf);
-        Assert.Equal((type, lot), (map.Store.GetInt("homeType", 0), map.Store.GetInt("homePosition", 0))); // kept as it was
+        Assert.Equal((-1, -1), (map.Store.GetInt("homeType", 0), map.Store.GetInt("homePosition", 0))); // repaired: no home
 
         map.Walker.newDestinationUsingPathfinding(new Vector3(300, -330, 0));
         Assert.True(map.Walker.isMoving);

@@ -55,8 +55,11 @@ public class DialogWalkTests
                 case SceneHandOver.Neighborhood:
                     Assert.True(Gc.questBookButton!.activeInHierarchy && Gc.mainMenuButton!.activeInHierarchy, $"{what}: the map's buttons are back");
                     Assert.False(Gc.disableEverythingCollider!.activeSelf, $"{what}: the blocker is down");
+                    // a tap on the open town square, brought into view
                     var avatar = Gc.avatar!.position;
-                    var to = avatar + new Vector3(160, -60, 0);
+                    var to = new Vector3(150, -100, 0);
+                    Gc.moveCamera(to);
+                    World.Step(30); // a glide the tap before may have started has ended
                     World.Host.TapWorld(to);
                     World.Step(5);
                     var walker = Gc.characterMoveAndAnimateScript!;
