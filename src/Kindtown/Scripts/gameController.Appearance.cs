@@ -7,6 +7,20 @@ namespace Kindtown;
 /// <summary>The avatar's look: boy or girl, and the costume pieces earned level by level.</summary>
 public partial class gameController
 {
+    public GameObject? superBoy;
+    public GameObject? superGirl;
+    public List<GameObject> avatarEmblem = new();
+    public List<GameObject> avatarBelt = new();
+    public List<GameObject> avatarBoot = new();
+    public List<GameObject> avatarFoot = new();
+    public List<GameObject> avatarCapeTop = new();
+    public List<GameObject> avatarCapeBottom = new();
+    public List<GameObject> avatarGloves = new();
+    public List<GameObject> avatarBandanas = new();
+    public List<GameObject> avatarMasks = new();
+    private bool fEmblemEnabled, fCapeEnabled, fBeltEnabled, fBootEnabled, fGlovesEnabled, fBandanaEnabled, fMaskEnabled;
+    private bool fAvatarMale;
+
     public bool avatarMale
     {
         get => fAvatarMale;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kindtown.Engine;
+using Kindtown.Engine.Physics;
 using Kindtown.Engine.Rendering;
 
 namespace Kindtown;
@@ -8,6 +9,11 @@ namespace Kindtown;
 /// shape, and a tap on the map glides it to the tapped point.</summary>
 public partial class gameController
 {
+    public float mapWidth = 4000;
+    public List<float> zoomCameraSizes = new() { 300, 1500 };
+    public Rect cameraBounds;
+    public BoxCollider2D? boxCollider;
+
     public const float CameraDepth = -2500;
 
     /// <summary>How long the camera takes to glide to a tapped point, in seconds.</summary>

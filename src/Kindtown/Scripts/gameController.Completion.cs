@@ -1,10 +1,14 @@
 using Kindtown.Engine;
+using Kindtown.Engine.Audio;
 
 namespace Kindtown;
 
 /// <summary>Quest completion and levels, and the neighbourhood's side of the return from a mini-game.</summary>
 public partial class gameController
 {
+    public List<quest> levelCompleteQuests = new();
+    public AudioSource? congrats;
+
     public void questComplete(string questID)
     {
         if (completedQuestIDs.Contains(questID)) return;

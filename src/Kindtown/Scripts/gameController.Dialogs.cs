@@ -5,6 +5,12 @@ namespace Kindtown;
 /// <summary>Presenting and closing dialogs: what confirming a quest's dialog launches is decided here, in one place.</summary>
 public partial class gameController
 {
+    public GameObject? generalDialog;
+    public GameObject? selectFamilyDialog;
+    public GameObject? selectGenderDialog;
+    public GameObject? questDialog;
+    public GameObject? settingsMenu;
+
     public bool displayDialogForQuest(quest q)
     {
         if (q.associatedDialog == null) return false;

@@ -1,10 +1,20 @@
 using Kindtown.Engine;
+using Kindtown.Engine.UI;
 
 namespace Kindtown;
 
 /// <summary>The player's home: choosing a type, placing it on a free lot, and rebuilding it at start-up.</summary>
 public partial class gameController
 {
+    public quest? homeBuildingQuest;
+    public Button? placeHomeButton;
+    public GameObject? selectHomeType;
+    public int selectedHomeTypeIndex;
+    public List<string> homeTypes = new();
+    public GameObject? homeLots;
+    public List<GameObject> homes = new();
+    public List<GameObject> homeColliders = new();
+
     /// <summary>The place-home banner shows: the player is choosing a lot for the home.</summary>
     public bool placingHome => placeHomeButton != null && placeHomeButton.gameObject.activeInHierarchy;
 

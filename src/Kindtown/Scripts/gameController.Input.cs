@@ -9,6 +9,20 @@ namespace Kindtown;
 /// scroll, and a short tap to send the avatar walking there while the camera glides to the tapped point.</summary>
 public partial class gameController : IMouseHandler
 {
+    public float zoomSpeed;
+    public float zoomSpeedAndroid = 2;
+    public float zoomSpeedDesktop = SettingsPanel.DefaultZoomSpeed;
+    public float zoomDirectionDesktop = -1;
+    public float keyboardMapScrollSpeed = SettingsPanel.DefaultScrollSpeed;
+    public GameObject? rectTransBook;
+    public GameObject? rectTransIRL;
+    public GameObject? rectTransMenu;
+    public Vector3 origMousePos;
+    public Vector3 lastDragMousePos;
+    public const float dragThreshhold = 25.0f;
+    public bool isDragging;
+    public bool isZooming;
+
     public static Vector3 noMousePos() => new(-10000, 0, 0);
 
     public static bool isNoMousePos(Vector3 p) => Vector3.DistanceSquared(p, noMousePos()) < 9.9999994e-11f;
@@ -133,25 +147,5 @@ public partial class gameController : IMouseHandler
         if (v == 0 && h == 0) return;
         float step = keyboardMapScrollSpeed * Time.deltaTime;
         moveCamera(engine.MainCamera!.transform.position + new Vector3(h * step, v * step, 0));
-    }
-}
-
-/// <summary>
-/// Base of the map's tappable objects (pins, buildings): presses and drags on them drag the map as anywhere
-/// else, and a plain tap runs <see cref="tapped"/>.
-/// </summary>
-public class passDragEvent : Component, IMouseHandler
-{
-    public gameController? gameController;
-
-    public virtual void tapped() { }
-
-    void IMouseHandler.OnMouseDown() => gameController?.onMouseDown();
-    void IMouseHandler.OnMouseDrag() => gameController?.onMouseDrag();
-    void IMouseHandler.OnMouseUp()
-    {
-        if (gameController == null) return;
-        if (gameController.isDragging) gameController.onMouseUp(gameController.pointerWorldPosition());
-        else if (!Input.IsPointerOverUI()) tapped();
     }
 }

@@ -3,6 +3,8 @@ namespace Kindtown;
 /// <summary>Outside links from the neighbourhood, always behind the parental gate.</summary>
 public partial class gameController
 {
+    public parentalGate? gate;
+
     /// <summary>An activity's page for parents: the list hides, the gate asks, the list comes back, and the page
     /// opens only when the adult answered.</summary>
     public void gotoWebsiteFromIRL(string url)

@@ -7,6 +7,17 @@ namespace Kindtown;
 /// and which pins show.</summary>
 public partial class gameController
 {
+    public quest? welcomeQuest;
+    public List<GameObject> pins = new();
+    public int currentLevel = 1;
+    public List<quest> level1Quests = new(), level2Quests = new(), level3Quests = new(), level4Quests = new(),
+        level5Quests = new(), level6Quests = new(), level7Quests = new(), level8Quests = new();
+    public List<quest> completedQuests = new();
+    public List<string> completedQuestIDs = new();
+    public List<string> completedPinQuestIDs = new();
+    public List<quest> activeQuests = new();
+    public List<quest> disabledQuests = new();
+
     /// <summary>The quest list of a level, 1 to 8; none for any other level.</summary>
     public List<quest>? levelQuests(int level) => level switch
     {

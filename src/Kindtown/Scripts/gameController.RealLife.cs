@@ -3,12 +3,25 @@ using System.Globalization;
 using System.Numerics;
 using Kindtown.Engine;
 using Kindtown.Engine.Storage;
+using Kindtown.Engine.UI;
 
 namespace Kindtown;
 
 /// <summary>Kind things to do in real life: their lists, the super points and the three rewards.</summary>
 public partial class gameController
 {
+    public GameObject? inRealLifeDialog;
+    public GameObject? inRealLifeButton;
+    public bool inRealLifeInitiated;
+    public List<inRealLife> inRealLifeAll = new();
+    public List<inRealLife> inRealLifeAvailable = new();
+    public List<inRealLife> inRealLifeCompleted = new();
+    public List<GameObject> irlAchievements = new();
+    public int superPointsTotal;
+    public GameObject? superPointsDisplay;
+    public Text? superPointsText;
+    public int superPoints;
+
     public inRealLife? irlMatchingID(string irlID) => inRealLifeAll.FirstOrDefault(a => a.id == irlID);
 
     public List<inRealLife?> irlMatching(List<string> ids) => ids.Select(irlMatchingID).ToList();

@@ -13,91 +13,31 @@ namespace Kindtown;
 /// map's buttons around dialogs and quest scenes, and leaves the scene for the title or a quest's mini-game.
 /// Its operations are split by topic: this file holds the fields, the start-up and the exits; the camera, the
 /// map input, quests, dialogs, completion, real-life activities, the avatar's look, home and family and the
-/// outside links each have their own file.
+/// outside links each have their own file, with the fields of their topic.
 /// </summary>
 public partial class gameController : Component
 {
     public static gameController? sharedController;
 
-    public parentalGate? gate;
     public GameObject? avatar;
-    public GameObject? superBoy;
-    public GameObject? superGirl;
-    public List<GameObject> avatarEmblem = new();
-    public List<GameObject> avatarBelt = new();
-    public List<GameObject> avatarBoot = new();
-    public List<GameObject> avatarFoot = new();
-    public List<GameObject> avatarCapeTop = new();
-    public List<GameObject> avatarCapeBottom = new();
-    public List<GameObject> avatarGloves = new();
-    public List<GameObject> avatarBandanas = new();
-    public List<GameObject> avatarMasks = new();
     public float avatarSpeed;
     public characterMoveAndAnimate? characterMoveAndAnimateScript;
-    public float mapWidth = 4000;
-    public List<float> zoomCameraSizes = new() { 300, 1500 };
-    public float zoomSpeed;
-    public float zoomSpeedAndroid = 2;
-    public float zoomSpeedDesktop = SettingsPanel.DefaultZoomSpeed;
-    public float zoomDirectionDesktop = -1;
-    public float keyboardMapScrollSpeed = SettingsPanel.DefaultScrollSpeed;
     public GameObject? disableEverythingCollider;
-    public quest? welcomeQuest;
-    public List<quest> levelCompleteQuests = new();
-    public GameObject? generalDialog;
-    public GameObject? selectFamilyDialog;
-    public GameObject? selectGenderDialog;
     public GameObject? mainMenuButton;
     public GameObject? questBookButton;
-    public GameObject? questDialog;
-    public GameObject? inRealLifeDialog;
-    public GameObject? inRealLifeButton;
-    public GameObject? settingsMenu;
-    public GameObject? rectTransBook;
-    public GameObject? rectTransIRL;
-    public GameObject? rectTransMenu;
-    public bool inRealLifeInitiated;
-    public List<inRealLife> inRealLifeAll = new();
-    public List<inRealLife> inRealLifeAvailable = new();
-    public List<inRealLife> inRealLifeCompleted = new();
-    public List<GameObject> irlAchievements = new();
-    public int superPointsTotal;
-    public GameObject? superPointsDisplay;
-    public Text? superPointsText;
-    public int superPoints;
-    public quest? homeBuildingQuest;
-    public Button? placeHomeButton;
-    public GameObject? selectHomeType;
-    public int selectedHomeTypeIndex;
-    public List<string> homeTypes = new();
-    public GameObject? homeLots;
-    public List<GameObject> homes = new();
-    public List<GameObject> homeColliders = new();
-    public List<GameObject> pins = new();
-    public Vector3 origMousePos;
-    public Vector3 lastDragMousePos;
-    public const float dragThreshhold = 25.0f;
-    public bool isDragging;
-    public bool isZooming;
-    public int currentLevel = 1;
-    public List<quest> level1Quests = new(), level2Quests = new(), level3Quests = new(), level4Quests = new(),
-        level5Quests = new(), level6Quests = new(), level7Quests = new(), level8Quests = new();
-    public List<quest> completedQuests = new();
-    public List<string> completedQuestIDs = new();
-    public List<string> completedPinQuestIDs = new();
-    public List<quest> activeQuests = new();
-    public List<quest> disabledQuests = new();
-    public Rect cameraBounds;
-    public AudioSource? congrats;
-    public BoxCollider2D? boxCollider;
-    private bool fEmblemEnabled, fCapeEnabled, fBeltEnabled, fBootEnabled, fGlovesEnabled, fBandanaEnabled, fMaskEnabled;
-    private bool fAvatarMale;
     public string nextSceneName = "";
 
     protected override void Awake()
     {
         sharedController = this;
         Application.sleepTimeout = Engine.Platform.Application.NeverSleep;
+    }
+
+    /// <summary>A controller that goes with its scene is no longer the shared one, as the grid's and the path search's
+    /// shared references are cleared with them: nothing reaches a scene that is gone.</summary>
+    protected override void OnDestroy()
+    {
+        if (sharedController == this) sharedController = null;
     }
 
     protected override void Start()

@@ -219,4 +219,16 @@ public class StartUpTests
         Assert.True(intro.menuButtons[0].interactable); // the menu at once, without the intro
         Assert.False(intro.skipButton!.activeSelf);
     }
+
+    [Fact]
+    public void The_shared_controller_goes_with_its_scene_like_the_grid_and_the_path_search()
+    {
+        using var map = new MapWorld();
+        Assert.Same(map.Gc, gameController.sharedController);
+        map.Engine.LoadScene(SceneHandOver.Title);
+        map.World.Step(2);
+        Assert.Null(gameController.sharedController);
+        Assert.Null(GridRect.sharedGridRect);
+        Assert.Null(Pathfinding.sharedPathfinding);
+    }
 }
