@@ -21,7 +21,7 @@ public sealed record ScriptStep(int Line, string Verb, string[] Args, string Raw
 /// expect-opened 1               expect-no-errors
 /// tap Canvas/menu/newGame       (a click on the centre of that object as it is shown: a user-interface
 ///                                element's rectangle, or a world object's hit area through the camera)
-/// expect-shown PATH             expect-hidden PATH
+/// expect-shown PATH             expect-hidden PATH            expect-text PATH 4  (the text an object shows)
 /// seed 7                        (the random numbers start again from seed 7, so that what the game draws next,
 ///                                such as the grown-ups' question, is the same on every run)
 /// set-int currentLevel 3        set-float avatarX 12.5        set-string completedQuestIDArray 001002
@@ -38,7 +38,7 @@ public sealed class InputScript
         ["restart"] = (0, 0), ["expect-int"] = (2, 2), ["expect-float"] = (2, 3), ["expect-string"] = (1, int.MaxValue),
         ["expect-scene"] = (1, 1), ["expect-event"] = (1, int.MaxValue), ["expect-event-count"] = (2, 2),
         ["expect-opened"] = (1, 1), ["expect-no-errors"] = (0, 0), ["log"] = (0, int.MaxValue), ["tap"] = (1, 1),
-        ["expect-shown"] = (1, 1), ["expect-hidden"] = (1, 1), ["seed"] = (1, 1),
+        ["expect-shown"] = (1, 1), ["expect-hidden"] = (1, 1), ["expect-text"] = (2, int.MaxValue), ["seed"] = (1, 1),
         ["set-int"] = (2, 2), ["set-float"] = (2, 2), ["set-string"] = (1, int.MaxValue),
     };
 
@@ -412,6 +412,14 @@ public sealed class ScriptRunner
                 var go = Engine.ActiveScene?.FindPath(a[0]) ?? Engine.PersistentScene.FindPath(a[0]);
                 bool shown = go != null && go.activeInHierarchy;
                 return shown == (step.Verb == "expect-shown") ? null : shown ? "it is shown" : go == null ? "there is no such object" : "it is hidden";
+            }
+            case "expect-text":
+            {
+                var go = Engine.ActiveScene?.FindPath(a[0]) ?? Engine.PersistentScene.FindPath(a[0]);
+                var text = go?.GetComponent<UI.Text>();
+                if (text == null) return go == null ? "there is no such object" : "it shows no text";
+                var want = string.Join(' ', a.Skip(1));
+                return text.text == want ? null : $"it shows \"{text.text}\"";
             }
             case "expect-no-errors":
             {

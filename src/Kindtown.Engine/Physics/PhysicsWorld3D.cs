@@ -111,7 +111,7 @@ public sealed class PhysicsWorld3D : IDisposable
     {
         _world.Step(FixedStep, multiThread: false);
         StepCount++;
-        foreach (var b in _bodies) b.AfterStep();
+        foreach (var b in _bodies) b.AfterStep(FixedStep);
         foreach (var t in _triggers) t.Check(_bodies);
     }
 
@@ -189,6 +189,10 @@ public sealed class Body3D
         set => _rb.Damping = (Math.Clamp(value.linear, 0, 1), Math.Clamp(value.angular, 0, 1));
     }
 
+    /// <summary>How fast the body slows down while it touches something (the grass's grip on a rolling ball), in
+    /// units per second each second: it rolls to a stop in a distance, rather than only ever more slowly.</summary>
+    public float RollingResistance { get; set; }
+
     public bool UseGravity
     {
         get => _rb.AffectedByGravity;
@@ -221,11 +225,22 @@ public sealed class Body3D
         _rb.AddForce(f);
     }
 
-    internal void AfterStep()
+    internal void AfterStep(float step)
     {
-        if (!Locked) return;
-        _rb.Velocity = JVector.Zero;
-        _rb.AngularVelocity = JVector.Zero;
+        if (Locked)
+        {
+            _rb.Velocity = JVector.Zero;
+            _rb.AngularVelocity = JVector.Zero;
+            return;
+        }
+        if (RollingResistance <= 0 || _rb.Contacts.Count == 0) return;
+        // Along the ground only: a bounce keeps its height.
+        var v = _rb.Velocity;
+        float along = MathF.Sqrt(v.X * v.X + v.Z * v.Z);
+        if (along <= 0) return;
+        float keep = Math.Max(0, along - RollingResistance * step) / along;
+        _rb.Velocity = new JVector(v.X * keep, v.Y, v.Z * keep);
+        _rb.AngularVelocity *= keep;
     }
 }
 

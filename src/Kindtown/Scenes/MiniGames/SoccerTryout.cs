@@ -17,7 +17,7 @@ public sealed record SoccerStaging(SoccerStaging.BallValues Ball, SoccerStaging.
     SoccerStaging.ArrowValues Arrow, SoccerStaging.KickValues Kick, SoccerStaging.GameValues Game, float Gravity,
     IReadOnlyList<SoccerStaging.Standing> Friends, IReadOnlyList<SoccerStaging.Standing> Trees, MiniGameDialogs Dialogs) : IStagedPictures
 {
-    public sealed record BallValues(float Radius, float Mass, float Bounce, float Friction, float Damping, Vector3 Start, float MaxX);
+    public sealed record BallValues(float Radius, float Mass, float Bounce, float Friction, float Damping, float Rolling, Vector3 Start, float MaxX);
     /// <param name="Line">The z of the goal line.</param><param name="Width">Between the posts' inner sides.</param>
     /// <param name="Height">From the grass to the crossbar's underside.</param>
     public sealed record GoalValues(float Line, float Width, float Height, float Depth, float Post, float Bounce);
@@ -33,9 +33,9 @@ public sealed record SoccerStaging(SoccerStaging.BallValues Ball, SoccerStaging.
     public static SoccerStaging Read(ContentNode root)
     {
         root.Only(Keys);
-        var b = root.Child("ball").Only("radius", "mass", "bounce", "friction", "damping", "start", "maxX");
+        var b = root.Child("ball").Only("radius", "mass", "bounce", "friction", "damping", "rolling", "start", "maxX");
         var ball = new BallValues(Positive(b, "radius"), Positive(b, "mass"), Share(b, "bounce"), NotNegative(b, "friction"), Share(b, "damping"),
-            Vector(b, "start"), NotNegative(b, "maxX"));
+            NotNegative(b, "rolling"), Vector(b, "start"), NotNegative(b, "maxX"));
         var g = root.Child("goal").Only("line", "width", "height", "depth", "post", "bounce");
         var goal = new GoalValues(Positive(g, "line"), Positive(g, "width"), Positive(g, "height"), Positive(g, "depth"), Positive(g, "post"), Share(g, "bounce"));
         if (goal.Line <= ball.Start.Z + ball.Radius) throw g.Error("'line' should lie beyond the ball's starting point");
@@ -174,6 +174,7 @@ public static class SoccerTryout
         body.Bounce = st.Ball.Bounce;
         body.Friction = st.Ball.Friction;
         body.Damping = (st.Ball.Damping, st.Ball.Damping);
+        body.RollingResistance = st.Ball.Rolling;
         ball.AddComponent<Rigidbody3D>().body = body;
         var shadow = scene.CreateObject("ballShadow");
         var shadowShape = shadow.AddComponent<PolygonRenderer>();
