@@ -144,10 +144,16 @@ public sealed class Body3D
     /// <summary>Anything the owner wants to find from the body (the component that carries it).</summary>
     public object? Owner { get; set; }
 
+    /// <summary>Where the body's centre is. Setting it moves the body there at once, its old contacts forgotten, so
+    /// that a body put at the same place behaves the same from there whatever it touched before.</summary>
     public Vector3 Position
     {
         get => PhysicsWorld3D.V(_rb.Position);
-        set => _rb.Position = PhysicsWorld3D.J(value);
+        set
+        {
+            _rb.Position = PhysicsWorld3D.J(value);
+            _rb.ClearContactCache();
+        }
     }
 
     public Quaternion Rotation

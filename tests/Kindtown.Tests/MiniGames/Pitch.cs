@@ -70,20 +70,27 @@ public sealed class Pitch : IDisposable
         return game.points > pointsBefore ? KickResult.Goal : KickResult.Miss;
     }
 
-    /// <summary>One kick from <paramref name="x"/> with a pull; afterwards the next ball is put on the spot at once.</summary>
-    public KickResult Kick(float x, Vector2 pull)
+    /// <summary>The next ball at once, at <paramref name="x"/>, in a game that never runs out of kicks (for a test's
+    /// many pulls).</summary>
+    public void Ready(float x)
     {
         var game = Game;
-        if (game.kicksRemaining <= 1) game.kicksRemaining = game.maxKicks; // endless kicks for the test's many pulls
         game.StopCoroutine(nameof(soccerTryoutGameController.resetBallAfterDelay));
+        game.StopCoroutine(nameof(soccerTryoutGameController.gameOverAfterDelay));
+        if (game.kicksRemaining <= 1) game.kicksRemaining = game.maxKicks;
         game.resetBall();
         PlaceBall(x);
         W.Step();
-        int before = game.points;
-        Pull(pull);
-        var result = Await(before);
-        game.StopCoroutine(nameof(soccerTryoutGameController.resetBallAfterDelay));
-        return result;
+    }
+
+    /// <summary>One kick from <paramref name="x"/> with a pull (none: a tap on the ball).</summary>
+    public KickResult Kick(float x, Vector2? pull)
+    {
+        Ready(x);
+        int before = Game.points;
+        if (pull is { } by) Pull(by);
+        else W.Host.Tap(BallOnScreen);
+        return Await(before);
     }
 
     public void Dispose() => W.Dispose();

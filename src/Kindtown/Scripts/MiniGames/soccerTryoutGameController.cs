@@ -124,7 +124,13 @@ public class soccerTryoutGameController : miniGameController
     {
         var cam = engine.MainCamera;
         if (cam == null) return new Vector3(screenPosition.X, screenPosition.Y, z);
-        var ray = cam.ScreenPointToRay(new Vector2(screenPosition.X, screenPosition.Y));
+        return pointOnPlane(cam.ScreenPointToRay(new Vector2(screenPosition.X, screenPosition.Y)), z);
+    }
+
+    /// <summary>Where a ray meets the plane of constant depth <paramref name="z"/> (normal along +z): its origin when
+    /// it runs along the plane, else the point at distance (z − origin.z) ÷ direction.z, negative or not.</summary>
+    public static Vector3 pointOnPlane(Ray ray, float z)
+    {
         float distance = Approximately(ray.direction.Z, 0) ? 0 : (z - ray.origin.Z) / ray.direction.Z;
         return ray.GetPoint(distance);
     }
