@@ -100,9 +100,10 @@ public sealed class Animator : Component
 {
     private readonly Dictionary<string, GameObject?> _parts = new();
     private readonly Dictionary<GameObject, (Vector3 pos, float rot)> _rest = new();
-    // Two lists rather than pairs, so that a copy of the figure (Instantiate) links its own copies.
+    // Lists side by side rather than pairs, so that a copy of the figure (Instantiate) links its own copies.
     private readonly List<GameObject> _leaders = new();
     private readonly List<GameObject> _copies = new();
+    private readonly List<bool> _followsActive = new();
     private AnimationState? _current;
 
     public AnimatorController? controller;
@@ -145,24 +146,26 @@ public sealed class Animator : Component
 
     /// <summary>
     /// Makes <paramref name="copy"/> follow <paramref name="leader"/>: every frame while this animator runs, and
-    /// whenever it changes state, the copy takes the leader's own active flag and, when both have one, the
-    /// enabled flag and colour of its sprite renderer. The leader may sit anywhere, hidden or shown.
+    /// whenever it changes state, the copy takes, when both have one, the enabled flag and colour of the leader's
+    /// sprite renderer and, unless <paramref name="followActive"/> is false, the leader's own active flag. The
+    /// leader may sit anywhere, hidden or shown. Links are kept in the order they were made.
     /// </summary>
-    public void Link(GameObject leader, GameObject copy)
+    public void Link(GameObject leader, GameObject copy, bool followActive = true)
     {
         if (leader == copy) throw new ArgumentException("an object cannot follow itself");
         _leaders.Add(leader);
         _copies.Add(copy);
-        SyncLink(leader, copy);
+        _followsActive.Add(followActive);
+        SyncLink(leader, copy, followActive);
     }
 
     /// <summary>Brings every linked copy in step with its leader at once.</summary>
     public void SyncLinks()
     {
-        for (int i = 0; i < _leaders.Count; i++) SyncLink(_leaders[i], _copies[i]);
+        for (int i = 0; i < _leaders.Count; i++) SyncLink(_leaders[i], _copies[i], _followsActive[i]);
     }
 
-    private static void SyncLink(GameObject leader, GameObject copy)
+    private static void SyncLink(GameObject leader, GameObject copy, bool followActive)
     {
         if (leader.IsDestroyed || copy.IsDestroyed) return;
         var from = leader.GetComponent<SpriteRenderer>();
@@ -172,7 +175,7 @@ public sealed class Animator : Component
             to.enabled = from.enabled;
             to.color = from.color;
         }
-        copy.SetActive(leader.activeSelf);
+        if (followActive) copy.SetActive(leader.activeSelf);
     }
 
     internal GameObject? Part(string path)

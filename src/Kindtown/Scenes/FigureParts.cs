@@ -32,6 +32,8 @@ internal static class FigureParts
         art.localScale = new Vector3(scale, scale, 1);
         var props = new Dictionary<string, GameObject>(StringComparer.Ordinal);
         var copies = new List<(string prop, GameObject go)>();
+        var carried = new List<(GameObject prop, GameObject go)>();
+        var propObjects = new HashSet<GameObject>();
         var poseOnly = new List<(string pose, string path)>();
         var layers = new List<HeroFigure.Layer>();
         var anchor = figure.anchor;
@@ -67,7 +69,11 @@ internal static class FigureParts
                 sr.sprite = engine.Sprites.Get("characters/" + layer.file,
                     new Vector2(point.X / figure.canvas.X, 1 - point.Y / figure.canvas.Y));
                 var path = $"{holder.path}/{layer.name}";
-                holders[layer.name] = (go, point, path);
+                // A drawing named like a joint ("armR", "body") is that joint's drawing; what moves with the joint
+                // still hangs from the joint itself.
+                if (!CharacterArt.Holders.Contains(layer.name)) holders[layer.name] = (go, point, path);
+                // A drawing that moves with a prop shows only while the prop's sprite does (a puff from a spray can).
+                if (propObjects.Contains(holder.go)) carried.Add((holder.go, go));
                 if (layer.pose != null)
                 {
                     poseOnly.Add((layer.pose, path));
@@ -76,6 +82,7 @@ internal static class FigureParts
                 if (layer.isProp)
                 {
                     Hide(go, sr, layer.shownBy);
+                    propObjects.Add(go);
                     if (!props.TryAdd(layer.name, go)) copies.Add((layer.name, go));
                 }
                 else if (layer.costume != null || layer.name is "footL" or "footR") layers.Add(new HeroFigure.Layer(layer.name, go));
@@ -89,6 +96,7 @@ internal static class FigureParts
             foreach (var (prop, go) in props)
                 if (leaders.TryGetValue(prop, out var leader)) animator.Link(leader, go);
         foreach (var (prop, go) in copies) animator.Link(props[prop], go);
+        foreach (var (prop, go) in carried) animator.Link(prop, go, followActive: false);
         return new Built(art, animator, props, layers);
     }
 

@@ -49,11 +49,13 @@ public static class HeroFigure
     public static IReadOnlyDictionary<string, GameObject> Props(GameObject art) =>
         BuiltProps.TryGetValue(art, out var props) ? props : throw new ArgumentException($"{art.path} was not built as a hero", nameof(art));
 
-    /// <summary>Painting up and to the right: the near arm raised towards the wall, the brush stroking up and down.</summary>
-    public static readonly IReadOnlyList<Pose> Poses =
-    [
-        new(Painting, "back", [("body/armR", 140), ("body/armL", -12)], [("body/armR", 14, 0), ("body/armL", 4, MathF.PI)], 1.6f, 1.5f),
-    ];
+    /// <summary>Painting up and to the right, facing away: the near arm raised towards the wall with the brush
+    /// pointing at it, stroking up and down. Max paints the same way under his own trigger.</summary>
+    public static Pose PaintingPose(string trigger) => new(trigger, "back",
+        [("body/armR", 140), ("body/armR/brush", -30), ("body/armL", -12)],
+        [("body/armR", 14, 0), ("body/armL", 4, MathF.PI)], 1.6f, 1.5f);
+
+    public static readonly IReadOnlyList<Pose> Poses = [PaintingPose(Painting)];
 
     /// <summary>The hero's animation controller: "idle", the four walking directions and the painting pose.</summary>
     public static AnimatorController Controller() => FigureMotion.Controller(Gait.Hero, Poses);
