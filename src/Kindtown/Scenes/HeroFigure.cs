@@ -52,8 +52,8 @@ public static class HeroFigure
     /// <summary>Painting up and to the right, facing away: the near arm raised towards the wall with the brush
     /// pointing at it, stroking up and down. Max paints the same way under his own trigger.</summary>
     public static Pose PaintingPose(string trigger) => new(trigger, "back",
-        [("body/armR", 140), ("body/armR/brush", -30), ("body/armL", -12)],
-        [("body/armR", 14, 0), ("body/armL", 4, MathF.PI)], 1.6f, 1.5f);
+        [("body/armR", 150), ("body/armR/brush", -10), ("body/armL", -12)],
+        [("body/armR", 10, 0), ("body/armL", 4, MathF.PI)], 1.6f, 1.5f);
 
     public static readonly IReadOnlyList<Pose> Poses = [PaintingPose(Painting)];
 
