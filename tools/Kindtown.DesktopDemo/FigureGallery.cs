@@ -56,6 +56,16 @@ public static class FigureGallery
             {
                 var (id, label) = all[first + row];
                 float y = 205 - row * 190; // the feet
+                if (row % 2 == 1)
+                {
+                    // Every other row stands on the path's colour, to see the figures against both grounds.
+                    var band = page.AddChild($"path {row}");
+                    band.localPosition = new Vector3(0, y + 55, 500);
+                    var shape = band.AddComponent<ShapeRenderer>();
+                    shape.size = new Vector2(1600, 180);
+                    shape.color = DemoScenes.PathColor;
+                    shape.sortingOrder = -10;
+                }
                 Label(page, canvas, $"label {id}", label, new Vector2(-640, y + 60), 22, TextAnchor.MiddleLeft, 200);
                 for (int col = 0; col < columns.Length; col++)
                 {
