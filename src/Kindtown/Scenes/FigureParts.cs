@@ -89,6 +89,9 @@ internal static class FigureParts
             }
         }
 
+        foreach (var (pose, path) in poseOnly)
+            if (!poses.Any(p => p.trigger == pose))
+                throw new InvalidOperationException($"{figure.id}: the drawing {path} is shown only in the pose '{pose}', which the figure does not have");
         var animator = art.AddComponent<Animator>();
         animator.controller = FigureMotion.Controller(gait, poses, poseOnly);
         // A leader before its followers, so that one pass brings a whole chain in step.

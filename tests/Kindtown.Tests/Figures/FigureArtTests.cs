@@ -40,7 +40,34 @@ public class FigureArtTests
 
     [Theory]
     [MemberData(nameof(Broken))]
-    public void A_broken_manifest_is_refused_with_an_error_naming_the_entry_and_the_fault(string find, string replace, string[] says)
+    public void A_broken_manifest_is_refused_with_an_error_naming_the_entry_and_the_fault(string find, string replace, string[] says) =>
+        WithManifest(find, replace, assets =>
+        {
+            var e = Assert.Throws<ContentFileException>(() => CharacterArt.Load(assets));
+            Assert.EndsWith("manifest.yaml", e.File);
+            foreach (var s in says) Assert.Contains(s, e.Message);
+        });
+
+    [Fact]
+    public void A_drawing_shown_only_in_a_pose_the_figure_lacks_stops_the_figure_being_built() =>
+        WithManifest("pose: sprayingNE", "pose: sprayNE", assets =>
+        {
+            Exception? thrown = null;
+            var registry = new Kindtown.Engine.SceneRegistry().Register("stage", s =>
+            {
+                try { StoryFigures.Build(s.CreateObject("stage"), StoryFigures.Villain, s.engine); }
+                catch (Exception e) { thrown = e; }
+            });
+            using var host = new Kindtown.Engine.Hosting.HeadlessHost(registry, assets, GameScenes.ContentFolder);
+            host.Start("stage");
+            var e = Assert.IsType<InvalidOperationException>(thrown);
+            Assert.Contains("'sprayNE'", e.Message);
+            Assert.Contains("sprayCan/spray", e.Message);
+        });
+
+    /// <summary>Runs <paramref name="test"/> on an assets folder whose character manifest is the real one with
+    /// <paramref name="find"/> (its first place) replaced; the drawings are the real ones.</summary>
+    private static void WithManifest(string find, string replace, Action<string> test)
     {
         var assets = Path.Combine(Path.GetTempPath(), "kindtown-figures-" + Guid.NewGuid().ToString("N"));
         var characters = Path.Combine(assets, "art", "characters");
@@ -54,10 +81,7 @@ public class FigureArtTests
             Assert.Contains(find, text);
             int at = text.IndexOf(find, StringComparison.Ordinal);
             File.WriteAllText(Path.Combine(characters, "manifest.yaml"), text[..at] + replace + text[(at + find.Length)..]);
-
-            var e = Assert.Throws<ContentFileException>(() => CharacterArt.Load(assets));
-            Assert.EndsWith("manifest.yaml", e.File);
-            foreach (var s in says) Assert.Contains(s, e.Message);
+            test(assets);
         }
         finally
         {
