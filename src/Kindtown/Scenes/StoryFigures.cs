@@ -27,9 +27,10 @@ public sealed record StoryFigure(string id, GameObject root, GameObject art, Ani
 /// bobbing body, the west directions mirrored) from the part drawings of assets/art/characters/manifest.yaml.
 /// <code>
 /// var mac = StoryFigures.Build(sceneRoot, StoryFigures.MrsMac, engine);
-/// mac.root.position = spot;                    // place her
-/// mac.walker.newDestination(spot, true);       // and make her stand (or walk) there
+/// mac.root.position = new Vector3(x, y, y);    // place her (z = y keeps the map's depth order)
+/// mac.walker.newDestination(spot, true);       // make her stand (her own spot) or walk (another one)
 /// mac.Prop("dinner").SetActive(true);          // the dinner in her hands
+/// matt.Sprite("cast").color = white;           // the cast faded in (alpha 1) or out (alpha 0)
 /// </code>
 /// Every figure's animator has "idle" and "walkingNE", "walkingNW", "walkingSE", "walkingSW"; Max also paints
 /// ("paintingNE") and Grumble sprays ("sprayingNE"), both facing away towards a wall up and to the right.
