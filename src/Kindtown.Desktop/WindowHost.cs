@@ -79,7 +79,7 @@ internal sealed class WindowHost : IHostServices, IScriptHost, IDisposable
         return string.IsNullOrEmpty(root) ? null : Path.Combine(root, "kindtown", "pictures");
     }
 
-    private readonly Task<FontSet.Face[]> _faces;
+    private readonly Task<FontAtlas[]> _faces;
     private readonly Task _warmUp;
 
     public GameEngine Engine => _engine ?? throw new InvalidOperationException("the game has not started");
