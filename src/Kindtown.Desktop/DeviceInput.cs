@@ -45,8 +45,9 @@ internal sealed class DeviceInput
         var mouse = Raylib.GetMousePosition();
         state.PointerPosition = mouse;
         state.PointerHeld = Raylib.IsMouseButtonDown(MouseButton.Left);
-        state.PointerPressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
-        state.PointerReleased = Raylib.IsMouseButtonReleased(MouseButton.Left);
+        state.PointerEvents.Clear();
+        if (Raylib.IsMouseButtonPressed(MouseButton.Left)) state.PointerEvents.Add(new PointerEvent(PointerChange.Press, mouse));
+        if (Raylib.IsMouseButtonReleased(MouseButton.Left)) state.PointerEvents.Add(new PointerEvent(PointerChange.Release, mouse));
         state.WheelNotches = Raylib.GetMouseWheelMove();
 
         state.KeysPressed.Clear();

@@ -138,8 +138,8 @@ internal sealed class WindowHost : IHostServices, IScriptHost, IDisposable
             if (Raylib.WindowShouldClose()) { windowClosed = true; break; }
             long frameStart = Stopwatch.GetTimestamp();
             DeviceInput.ReadWindow(_input);
-            if (runner == null) _devices.ReadDevices(_input);
-            else
+            if (runner == null || runner.Devices) _devices.ReadDevices(_input);
+            if (runner != null)
             {
                 _input.Focused = true; // a script plays the same whether or not the window has the desktop's focus
                 if (!runner.BeforeFrame(_input)) break;
