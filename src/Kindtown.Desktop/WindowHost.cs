@@ -42,6 +42,8 @@ internal sealed class WindowHost : IHostServices, IScriptHost, IDisposable
     private AudioMirror? _audio;
     private AudioOutput? _output;
     private GameEngine? _engine;
+    private X11PointerEvents? _pointerEvents;
+    private bool _pointerEventsLost;
 
     public WindowHost(HostOptions options, SceneRegistry registry, string firstScene, string assetsFolder, string contentFolder)
     {
@@ -101,6 +103,8 @@ internal sealed class WindowHost : IHostServices, IScriptHost, IDisposable
         Raylib.SetTargetFPS(60);
         Raylib.SetWindowMinSize(480, 270);
         Rlgl.DisableBackfaceCulling();
+        _pointerEvents = X11PointerEvents.TryOpen(out var why);
+        Trace(_pointerEvents != null ? "pointer events from the X server" : $"pointer state once per frame ({why})");
         return true;
     }
 
@@ -138,7 +142,7 @@ internal sealed class WindowHost : IHostServices, IScriptHost, IDisposable
             if (Raylib.WindowShouldClose()) { windowClosed = true; break; }
             long frameStart = Stopwatch.GetTimestamp();
             DeviceInput.ReadWindow(_input);
-            if (runner == null || runner.Devices) _devices.ReadDevices(_input);
+            if (runner == null || runner.Devices) ReadDevices();
             if (runner != null)
             {
                 _input.Focused = true; // a script plays the same whether or not the window has the desktop's focus
@@ -191,6 +195,16 @@ internal sealed class WindowHost : IHostServices, IScriptHost, IDisposable
         }
         Console.WriteLine($"script {_options.ScriptPath}: {passed} checks passed, {failed} failed");
         return failed == 0 ? 0 : 1;
+    }
+
+    private void ReadDevices()
+    {
+        if (_pointerEvents is { Broken: true } && !_pointerEventsLost)
+        {
+            _pointerEventsLost = true;
+            Console.Error.WriteLine("the X server's pointer events stopped; reading the pointer once per frame");
+        }
+        _devices.ReadDevices(_input, _pointerEvents);
     }
 
     private const int CollectFramesAfterScene = 30;
@@ -348,6 +362,7 @@ internal sealed class WindowHost : IHostServices, IScriptHost, IDisposable
     public void Dispose()
     {
         _warmUp.Wait(5000);
+        _pointerEvents?.Dispose();
         _output?.Dispose();
         _sprites?.Dispose();
         _fonts?.Dispose();
