@@ -49,6 +49,7 @@ internal sealed unsafe class X11PointerEvents : IDisposable
     private volatile bool _broken;
     private bool _inside;   // the pointer is over our window (reader thread only)
     private bool _held;     // a press over our window has not been released yet (reader thread only)
+    private Vector2 _lastAt; // where the last counted event was (reader thread only)
 
     private X11PointerEvents(IntPtr display, ulong window, int opcode, bool inside)
     {
@@ -203,14 +204,16 @@ internal sealed unsafe class X11PointerEvents : IDisposable
             if (!_inside || _held) return;
             if (!PointerIn(_display, _window, out var at)) return;
             _held = true;
+            _lastAt = at;
             Add(new PointerEvent(PointerChange.Press, at));
         }
         else
         {
             if (!_held) return;
             _held = false;
-            PointerIn(_display, _window, out var at);
-            Add(new PointerEvent(PointerChange.Release, at));
+            // Outside the window is a place too (a drag let go beyond its edge); on another screen it is not.
+            if (QueryPointer(_display, _window, out var at)) _lastAt = at;
+            Add(new PointerEvent(PointerChange.Release, _lastAt));
         }
     }
 
@@ -228,14 +231,20 @@ internal sealed unsafe class X11PointerEvents : IDisposable
         lock (_lock) _queue.Add(e);
     }
 
+    /// <summary>Where the pointer is in the window's pixels; false when it is on another screen.</summary>
+    private static bool QueryPointer(IntPtr display, ulong window, out Vector2 at)
+    {
+        bool sameScreen = XQueryPointer(display, window, out _, out _, out _, out _, out int x, out int y, out _) != 0;
+        at = new Vector2(x, y);
+        return sameScreen;
+    }
+
     /// <summary>Where the pointer is in the window, and whether that is inside it.</summary>
     private static bool PointerIn(IntPtr display, ulong window, out Vector2 at)
     {
-        at = default;
-        if (XQueryPointer(display, window, out _, out _, out _, out _, out int x, out int y, out _) == 0) return false;
-        at = new Vector2(x, y);
+        if (!QueryPointer(display, window, out at)) return false;
         if (XGetGeometry(display, window, out _, out _, out _, out uint w, out uint h, out _, out _) == 0) return false;
-        return x >= 0 && y >= 0 && x < w && y < h;
+        return at.X >= 0 && at.Y >= 0 && at.X < w && at.Y < h;
     }
 
     private bool WindowAlive() => XGetGeometry(_display, _window, out _, out _, out _, out _, out _, out _, out _) != 0 && ErrorTrap.Take(_display) is null;
