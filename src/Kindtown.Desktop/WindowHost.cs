@@ -86,9 +86,17 @@ internal sealed class WindowHost : IHostServices, IScriptHost, IDisposable
 
     public GameEngine Engine => _engine ?? throw new InvalidOperationException("the game has not started");
 
+    private static int s_windowsOpened;
+
     /// <summary>Opens the window. False (with the reason) when there is no display to open it on.</summary>
+    /// <remarks>Once per process: the window library cannot be trusted with a second window in the same process
+    /// (on Linux with Mesa it unloads the OpenGL libraries with the first window, and the reloaded ones do not
+    /// always come back whole: the next window fails to open, draws nothing, or dies in its first texture
+    /// upload). The game opens one; tests run each window in a process of its own.</remarks>
     public bool OpenWindow(out string reason)
     {
+        if (Interlocked.Increment(ref s_windowsOpened) > 1)
+            throw new InvalidOperationException("a second window in the same process is not supported: run each window in a process of its own");
         Trace("opening the window");
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.AlwaysRunWindow);
