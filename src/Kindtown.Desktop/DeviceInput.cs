@@ -49,20 +49,22 @@ internal sealed class DeviceInput
         var mouse = Raylib.GetMousePosition();
         bool libraryHeld = Raylib.IsMouseButtonDown(MouseButton.Left);
         state.PointerEvents.Clear();
+        float libraryWheel = Raylib.GetMouseWheelMove();
         if (events is { Broken: false })
         {
             _server.Clear();
-            events.Drain(_server);
+            int notches = events.Drain(_server);
             state.PointerHeld = _merge.Frame(_server, libraryHeld, mouse, state.PointerEvents);
+            state.WheelNotches = _merge.Wheel(notches, libraryWheel);
         }
         else
         {
             if (Raylib.IsMouseButtonPressed(MouseButton.Left)) state.PointerEvents.Add(new PointerEvent(PointerChange.Press, mouse));
             if (Raylib.IsMouseButtonReleased(MouseButton.Left)) state.PointerEvents.Add(new PointerEvent(PointerChange.Release, mouse));
             state.PointerHeld = libraryHeld;
+            state.WheelNotches = libraryWheel;
         }
         state.PointerPosition = mouse;
-        state.WheelNotches = Raylib.GetMouseWheelMove();
 
         state.KeysPressed.Clear();
         state.KeysHeld.Clear();

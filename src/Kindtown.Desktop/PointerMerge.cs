@@ -7,7 +7,9 @@ namespace Kindtown.Desktop;
 /// Makes one frame's presses and releases out of the X server's button events (every one, however short) and,
 /// as a safety net, the window library's button state: a press the window library holds for several frames
 /// while the server's events brought none (a device whose presses the server does not report raw) is taken from
-/// the library's state, and so is its release. A press is never taken from both.
+/// the library's state, and so is its release. A press is never taken from both. Wheel notches likewise: the
+/// server's count, all of them; the library's (at most one a frame) only where the server has reported none
+/// for a while (a touchpad whose scrolling the server does not report as raw wheel buttons).
 /// </summary>
 internal sealed class PointerMerge
 {
@@ -15,7 +17,12 @@ internal sealed class PointerMerge
     /// sources read the same press a little apart, so a short lag is not a missed press.</summary>
     public const int LagFrames = 3;
 
+    /// <summary>Frames after a wheel notch from the server in which the library's wheel is taken for the same
+    /// notches, late.</summary>
+    public const int WheelEchoFrames = 10;
+
     private bool _held;          // the button as the merged events leave it
+    private int _sinceServerWheel = int.MaxValue / 2;
     private bool _fromLibrary;   // the press being held was taken from the library's state
     private int _lag;
 
@@ -55,5 +62,21 @@ internal sealed class PointerMerge
         }
         else _lag = 0;
         return _held;
+    }
+
+    /// <summary>The frame's wheel notches from the server's count and the library's reading.</summary>
+    public float Wheel(int server, float library)
+    {
+        if (server != 0)
+        {
+            _sinceServerWheel = 0;
+            return server;
+        }
+        if (_sinceServerWheel < WheelEchoFrames)
+        {
+            _sinceServerWheel++;
+            return 0;
+        }
+        return library;
     }
 }

@@ -6,12 +6,12 @@ namespace Kindtown.Desktop;
 
 /// <summary>
 /// Every press and release of the left mouse button over our window, in order, as the X server saw them, however
-/// short: read on a second X connection of our own, on a thread of its own.
+/// short, and every notch of the wheel: read on a second X connection of our own, on a thread of its own.
 /// </summary>
 /// <remarks>
 /// <para>Why this way. The window library keeps only the button's state, which the host reads once a frame, so a
 /// press and a release between two frames (a touchpad's tap-to-click sends them microseconds apart) never
-/// happened for it. Its own event callbacks cannot be chained either: the library inside the graphics library
+/// happened for it, and of several wheel notches within one frame it keeps one. Its own event callbacks cannot be chained either: the library inside the graphics library
 /// exports none of its symbols. The X server's input extension (XInput 2.1 and later) sends raw button events
 /// to every client that selects them on the root window, also while another client holds a grab; they come on
 /// our own connection, in the server's order, one per press and one per release, and none is ever merged.</para>
@@ -37,7 +37,7 @@ internal sealed unsafe class X11PointerEvents : IDisposable
     private const long EnterWindowMask = 1 << 4, LeaveWindowMask = 1 << 5, StructureNotifyMask = 1 << 17;
     private const int XI_RawButtonPress = 15, XI_RawButtonRelease = 16;
     private const int XIAllMasterDevices = 1;
-    private const int LeftButton = 1;
+    private const int LeftButton = 1, WheelAway = 4, WheelToward = 5;
 
     private readonly IntPtr _display;
     private readonly ulong _window;
@@ -45,6 +45,7 @@ internal sealed unsafe class X11PointerEvents : IDisposable
     private readonly Thread _reader;
     private readonly object _lock = new();
     private readonly List<PointerEvent> _queue = new();
+    private int _notches; // wheel notches since the last drain, away from the user positive (guarded by _lock)
     private volatile bool _stopping;
     private volatile bool _broken;
     private bool _inside;   // the pointer is over our window (reader thread only)
@@ -116,13 +117,17 @@ internal sealed unsafe class X11PointerEvents : IDisposable
         return null;
     }
 
-    /// <summary>Moves the events read since the last call into the list, oldest first.</summary>
-    public void Drain(List<PointerEvent> into)
+    /// <summary>Moves the events read since the last call into the list, oldest first, and returns the wheel
+    /// notches turned over our window since then.</summary>
+    public int Drain(List<PointerEvent> into)
     {
         lock (_lock)
         {
             into.AddRange(_queue);
             _queue.Clear();
+            int notches = _notches;
+            _notches = 0;
+            return notches;
         }
     }
 
@@ -189,7 +194,14 @@ internal sealed unsafe class X11PointerEvents : IDisposable
                 try
                 {
                     var raw = (XIRawEvent*)cookie->Data;
-                    if (MappedButton(raw->Detail) == LeftButton) Button(cookie->EvType == XI_RawButtonPress);
+                    bool press = cookie->EvType == XI_RawButtonPress;
+                    switch (MappedButton(raw->Detail))
+                    {
+                        case LeftButton: Button(press); break;
+                        // A wheel notch is a press and a release of its button: the press counts, over our window.
+                        case WheelAway when press && _inside: Turn(1); break;
+                        case WheelToward when press && _inside: Turn(-1); break;
+                    }
                 }
                 finally { XFreeEventData(_display, cookie); }
                 break;
@@ -229,6 +241,11 @@ internal sealed unsafe class X11PointerEvents : IDisposable
     private void Add(PointerEvent e)
     {
         lock (_lock) _queue.Add(e);
+    }
+
+    private void Turn(int notches)
+    {
+        lock (_lock) _notches += notches;
     }
 
     /// <summary>Where the pointer is in the window's pixels; false when it is on another screen.</summary>

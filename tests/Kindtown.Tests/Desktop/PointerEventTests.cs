@@ -178,4 +178,27 @@ public class PointerEventTests
             if (events.Count > 0) Assert.Equal(events[^1].Change == PointerChange.Press, held);
         }
     }
+
+    [Theory]
+    // Three notches in one frame from the server; the library, a frame late, read one: three in all.
+    [InlineData(new[] { 3, 0, 0 }, new[] { 0f, 1, 0 }, new[] { 3f, 0, 0 })]
+    // Notches both ways, each frame: the server's, never the library's echo.
+    [InlineData(new[] { 1, -2, 0 }, new[] { 1f, -1, -1 }, new[] { 1f, -2, 0 })]
+    // A wheel the server does not report (a touchpad's scrolling): the library's.
+    [InlineData(new[] { 0, 0, 0 }, new[] { 1f, 0, -1 }, new[] { 1f, 0, -1 })]
+    public void Wheel_notches_come_from_the_server_and_the_library_only_where_the_server_has_none(int[] server, float[] library, float[] expected)
+    {
+        var merge = new PointerMerge();
+        var got = server.Select((n, i) => merge.Wheel(n, library[i])).ToArray();
+        Assert.Equal(expected, got);
+    }
+
+    [Fact]
+    public void The_library_wheel_counts_again_once_the_server_has_been_quiet_for_a_while()
+    {
+        var merge = new PointerMerge();
+        Assert.Equal(2, merge.Wheel(2, 1));
+        for (int i = 0; i < PointerMerge.WheelEchoFrames; i++) Assert.Equal(0, merge.Wheel(0, 1));
+        Assert.Equal(1, merge.Wheel(0, 1));
+    }
 }
