@@ -11,8 +11,8 @@ namespace Kindtown.Desktop;
 /// <remarks>
 /// <para>Why this way. The window library keeps only the button's state, which the host reads once a frame, so a
 /// press and a release between two frames (a touchpad's tap-to-click sends them microseconds apart) never
-/// happened for it, and of several wheel notches within one frame it keeps one. Its own event callbacks cannot be chained either: the library inside the graphics library
-/// exports none of its symbols. The X server's input extension (XInput 2.1 and later) sends raw button events
+/// happened for it, and of several wheel notches within one frame it keeps one. Its own event callbacks cannot
+/// be chained either: the library inside the graphics library exports none of its symbols. The X server's input extension (XInput 2.1 and later) sends raw button events
 /// to every client that selects them on the root window, also while another client holds a grab; they come on
 /// our own connection, in the server's order, one per press and one per release, and none is ever merged.</para>
 /// <para>Raw events tell neither where the pointer was nor which window it was over. So the pointer is asked for
