@@ -24,7 +24,7 @@ public class HostileSaveTests
         ("showMural", Int), ("muralIndex", Int), ("gardenDisplay", Int), ("gardenSelections", Digits), ("gardenStage", Int),
         ("nextScene", Text), ("minigamePinQuestID", Text), ("completePinQuestID", Text), ("skipIntro", Int),
         ("volume", Float), ("backgroundVolume", Float), ("zoomSpeed", Float), ("mapScrollSpeed", Float),
-        ("reverseMouseWheel", Int), ("pretestAnswers", Digits),
+        ("reverseMouseWheel", Int), ("pretestAnswers", Digits), ("gameId", Text),
     ];
 
     private static readonly string[] IntValues = ["-2147483648", "-7", "0", "10", "2147483647"];
