@@ -44,6 +44,8 @@ public static class HeroCards
         var go = Ui.Box(parent, name, anchor, position, size);
         var card = go.AddComponent<heroCard>();
         card.slot = slot;
+        card.continueWords = GameContent.For(engine).Title.Menu.Continue;
+        card.newHeroWords = words.NewHero;
         card.heroColour = SlotColour(slot);
         card.emptyColour = EmptyColour(slot);
         card.background = Ui.Panel(go, card.heroColour, radius: 30);

@@ -36,6 +36,12 @@ public class heroCard : Component
     /// <summary>The homes' pictures, by home type.</summary>
     public List<Sprite?> homePictures = new();
 
+    /// <summary>What a tap on the card does, in words, for reading aloud: a hero's card continues ("Continue"), an
+    /// empty one begins a new hero ("New hero"). <see cref="spokenWords"/> is the one that fits what is shown.</summary>
+    public string continueWords = "";
+    public string newHeroWords = "";
+    public string spokenWords => hero.exists ? continueWords : newHeroWords;
+
     /// <summary>What the card shows now.</summary>
     public Heroes.Hero hero { get; private set; } = Heroes.Hero.None(0);
 
