@@ -114,5 +114,6 @@ public class HeroKillTests(ITestOutputHelper output)
         output.WriteLine(run.Out);
         Assert.True(run.ExitCode == 0, run.Out + run.Err);
         Assert.Contains("checks passed, 0 failed", run.Out + run.Err);
+        try { Directory.Delete(dir, true); } catch (IOException) { }
     }
 }
