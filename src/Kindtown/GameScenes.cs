@@ -43,10 +43,17 @@ public static class GameScenes
     public static string AssetsFolder => Path.Combine(AppContext.BaseDirectory, "assets");
     public static string ContentFolder => Path.Combine(AppContext.BaseDirectory, "content");
 
+    /// <summary>The registry of every scene, with the heroes' saved games: each hero's game a store of its own, the
+    /// settings the computer's.</summary>
     public static SceneRegistry CreateRegistry()
     {
-        var registry = new SceneRegistry();
-        foreach (var s in All) registry.Register(s.Name, s.Build);
+        var registry = new SceneRegistry { SaveLayout = Heroes.Layout };
+        foreach (var s in All)
+            registry.Register(s.Name, scene =>
+            {
+                Heroes.SceneBuilding(scene.engine, s.Kind);
+                s.Build(scene);
+            });
         return registry;
     }
 }

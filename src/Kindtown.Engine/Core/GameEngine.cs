@@ -64,7 +64,7 @@ public sealed class GameEngine
         Screen = new Screen(this);
         Random = options.RandomSeed is { } seed ? new Random(seed) : new Random();
         Sprites = new SpriteLibrary(Path.Combine(options.AssetsFolder, "art"));
-        Store = options.DataFolder != null ? new SavedState(options.DataFolder, Log.Log) : new SavedState();
+        Slots = new SaveSlots(options.DataFolder, registry.SaveLayout, Log.Log);
         Analytics = new AnalyticsClient(options.DataFolder);
         PersistentScene = new Scene(this, "DontDestroyOnLoad");
         PersistentScene.GoLive();
@@ -83,7 +83,12 @@ public sealed class GameEngine
     public Screen Screen { get; }
     public Random Random { get; private set; }
     public SpriteLibrary Sprites { get; }
-    public SavedState Store { get; }
+
+    /// <summary>The saved games of the data folder and the one being played.</summary>
+    public SaveSlots Slots { get; }
+
+    /// <summary>The saved state the game reads and writes: the store of the game being played.</summary>
+    public SavedState Store => Slots.Store;
 
     /// <summary>Starts the random numbers again from a known seed: what comes next is then the same on every run.</summary>
     public void Reseed(int seed) => Random = new Random(seed);

@@ -76,6 +76,9 @@ public class ContentCheckTests
         { "title.yaml", "question: \"What is {0} × {1}?\"", "question: \"What is {0}?\"", "gate: 'question' should show both numbers" },
         { "title.yaml", "  - [880, 268]\n", "", "'panels' should hold the corners of 8 panels, found 7" },
         { "title.yaml", "  newGame:", "  newgame:", "menu: 'newgame' is not a key it can have" },
+        { "title.yaml", "level: \"Level {0}\"", "level: \"Level\"", "heroes: 'level' should show the level's number, as {0}" },
+        { "title.yaml", "  keep: \"Keep\"", "  kep: \"Keep\"", "heroes: 'kep' is not a key it can have" },
+        { "title.yaml", "  holdHint:", "  # holdHint:", "heroes: 'holdHint' is missing; it should be a text" },
         // neighborhood.yaml
         { "neighborhood.yaml", "homeColours: [\"#ffe9c7\", \"#dff3ee\", \"#fff6b8\"]", "homeColours: [\"#ffe9c7\"]", "homeColours: should give a colour for each of the 3 home types" },
         { "neighborhood.yaml", "  - { name: cat, picture: characters/family/cat.svg }", "  - { name: cat, picture: characters/family/cat.svg }\n  - { name: fish, picture: characters/family/cat.svg }", "'family' should hold 1 to 10 members" },

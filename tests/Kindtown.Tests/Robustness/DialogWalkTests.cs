@@ -184,6 +184,23 @@ public class DialogWalkTests
         {
             AfterClose = w => w.Tap("Canvas/about/panel/close"),
         },
+        new(SceneHandOver.Title, "parentalGate", "the heroes' list", w => { w.Tap("Canvas/menuPanel/about"); w.Tap("Canvas/about/panel/heroes"); },
+            new Way("the right answer", AnswerGate, After: w => { w.Tap("Canvas/heroesPage/panel/close"); w.Tap("Canvas/about/panel/close"); }))
+        {
+            AfterClose = w => w.Tap("Canvas/about/panel/close"),
+        },
+        new(SceneHandOver.Title, "heroesPage", "", OpenHeroesPage) { AfterClose = w => w.Tap("Canvas/about/panel/close") },
+        new(SceneHandOver.Title, "removeHero", "", w => { OpenHeroesPage(w); w.Tap("Canvas/heroesPage/panel/hero1/hero/remove"); },
+            new Way("the held tick", w => Title.HeroWorld.Hold(w.World, "Canvas/removeHero/panel/hold", 2.1f), After: CloseHeroesPage))
+        {
+            AfterClose = CloseHeroesPage,
+        },
+        // every card has a hero: a new game asks which hero starts again, then asks again with the held ✓
+        new(SceneHandOver.Title, "heroPick", "", w => { FillTheTitle(w); w.Tap("Canvas/menuPanel/newGame"); },
+            new Way("a hero", w => w.Tap("Canvas/heroPick/panel/heroes/hero2"), After: w => w.Tap("Canvas/startAgain/panel/keep"))),
+        new(SceneHandOver.Title, "startAgain", "", w => { FillTheTitle(w); w.Tap("Canvas/menuPanel/newGame"); w.Tap("Canvas/heroPick/panel/heroes/hero3"); },
+            new Way("the held tick", w => Title.HeroWorld.Hold(w.World, "Canvas/startAgain/panel/hold", 2.1f),
+                After: w => w.Tap("Canvas/selectGenderDialog/panel/close"))),
     ];
 
     private static void DismissInstructions(Walk w)
@@ -191,6 +208,21 @@ public class DialogWalkTests
         w.Tap("Canvas/generalDialog/panel/pages/instructions/p1-next");
         w.Tap("Canvas/generalDialog/panel/pages/instructions/p2-next");
         w.Tap("Canvas/generalDialog/panel/pages/instructions/p3-confirm");
+    }
+
+    private static void FillTheTitle(Walk w) => Title.HeroWorld.FillSlots(w.World.Engine, 2, 3, 4);
+
+    private static void OpenHeroesPage(Walk w)
+    {
+        w.Tap("Canvas/menuPanel/about");
+        w.Tap("Canvas/about/panel/heroes");
+        AnswerGate(w);
+    }
+
+    private static void CloseHeroesPage(Walk w)
+    {
+        w.Tap("Canvas/heroesPage/panel/close");
+        w.Tap("Canvas/about/panel/close");
     }
 
     public static TheoryData<string> Cases()

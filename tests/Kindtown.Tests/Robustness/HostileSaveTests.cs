@@ -24,7 +24,7 @@ public class HostileSaveTests
         ("showMural", Int), ("muralIndex", Int), ("gardenDisplay", Int), ("gardenSelections", Digits), ("gardenStage", Int),
         ("nextScene", Text), ("minigamePinQuestID", Text), ("completePinQuestID", Text), ("skipIntro", Int),
         ("volume", Float), ("backgroundVolume", Float), ("zoomSpeed", Float), ("mapScrollSpeed", Float),
-        ("reverseMouseWheel", Int), ("pretestAnswers", Digits),
+        ("reverseMouseWheel", Int), ("pretestAnswers", Digits), ("gameId", Text),
     ];
 
     private static readonly string[] IntValues = ["-2147483648", "-7", "0", "10", "2147483647"];
@@ -164,7 +164,8 @@ public class HostileSaveTests
         var notice = w.Find("Canvas/saveNotice/notice");
         void TapMap() { w.Host.TapWorld(gc.avatar!.position + new Vector3(0, -80, 0)); w.Step(); }
 
-        var blocker = Path.Combine(data.Path, "save.json.tmp");
+        var hero = Path.GetDirectoryName(w.Engine.Store.FilePath)!; // the game's own store, in its hero's folder
+        var blocker = Path.Combine(hero, "save.json.tmp");
         Directory.CreateDirectory(blocker); // the save is blocked: every write fails
         TapMap();
         Assert.True(notice.activeSelf);
@@ -176,7 +177,7 @@ public class HostileSaveTests
 
         Directory.Delete(blocker);
         TapMap();
-        var saved = new Engine.Storage.SavedState(data.Path);
+        var saved = new Engine.Storage.SavedState(hero);
         Assert.Equal(w.Engine.Store.GetFloat("avatarX", 1), saved.GetFloat("avatarX", 2));
         Directory.CreateDirectory(blocker);
         TapMap();
