@@ -36,8 +36,20 @@ public sealed record GameContent(MapLayout Map, QuestBook Quests, NeighbourBook 
             contentFolder, assetsFolder);
         content.Check();
         foreach (var s in QuestScenes.All) s.Read(content.Staging(s.Name));
-        foreach (var s in GameScenes.All) s.Staging?.Invoke(content.Staging(s.Name));
+        foreach (var s in GameScenes.All)
+            if (s.Staging?.Invoke(content.Staging(s.Name)) is IStagingAssets staged) content.Assets(s.Name, staged);
         return content;
+    }
+
+    /// <summary>Every picture and sound a scene's staging names must be in assets/.</summary>
+    private void Assets(string sceneName, IStagingAssets staged)
+    {
+        var file = Path.Combine(ContentFolder, "scenes", sceneName + ".yaml");
+        foreach (var (item, picture) in staged.Pictures) Picture(file, item, picture);
+        var sounds = new Engine.Audio.Synth.SoundLibrary(Path.Combine(AssetsFolder, "sound"));
+        foreach (var (item, sound) in staged.Sounds)
+            if (!sounds.Contains(sound))
+                throw new ContentFileException(file, item, $"the sound '{sound}' is not in assets/sound");
     }
 
     /// <summary>The staging file of a quest scene or mini-game, content/scenes/NAME.yaml.</summary>
@@ -125,4 +137,12 @@ public sealed record GameContent(MapLayout Map, QuestBook Quests, NeighbourBook 
         if (!File.Exists(Path.Combine(AssetsFolder, "art", picture)))
             throw new ContentFileException(file, item, $"the picture '{picture}' is not in assets/art");
     }
+}
+
+/// <summary>The pictures and sounds a scene's staging names, each with the item that names it, so that the start-up
+/// check finds a missing file before the scene is ever built.</summary>
+public interface IStagingAssets
+{
+    IEnumerable<(string item, string picture)> Pictures { get; }
+    IEnumerable<(string item, string sound)> Sounds { get; }
 }

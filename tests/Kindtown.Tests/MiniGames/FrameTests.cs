@@ -81,13 +81,22 @@ public class FrameTests
 
     [Theory]
     [InlineData("completion map button", "201", "201")]
-    [InlineData("pause, then the map", "201", "")]
-    [InlineData("completion map button", "", "")]  // nothing launched it: nothing to credit
+    [InlineData("pause, then the map", "201", "xyz")]       // not won: nothing written
+    [InlineData("completion map button", "", "")]            // nothing launched it: nothing to credit
+    [InlineData("won, played again, pause, then the map", "201", "201")]
+    [InlineData("won, closed with the ✕, pause, then the map", "201", "201")]
     public void Leaving_hands_back_a_win_only_and_goes_through_the_loading_scene(string how, string launched, string credited)
     {
         using var w = World(store: s => { s.SetString("minigamePinQuestID", launched); s.SetString("completePinQuestID", "xyz"); });
         var game = Game(w);
         w.Host.Click("Canvas/generalDialog/panel/pages/instructions/p1-confirm");
+        if (how.StartsWith("won"))
+        {
+            game.win();
+            w.Host.Click(how.Contains('✕') ? "Canvas/generalDialog/panel/pages/complete0/p1-cancel" : "Canvas/generalDialog/panel/pages/complete0/p1-confirm");
+            Assert.Equal(1, game.resets);
+            Assert.False(game.gameWon);
+        }
         if (how.StartsWith("completion"))
         {
             game.win();
@@ -101,9 +110,24 @@ public class FrameTests
         }
         Assert.True(w.Engine.Application.busyIndicatorSpinning);
         Assert.False(w.Engine.Audio.ListenerActive);
-        Assert.Equal(how.StartsWith("pause") ? "xyz" : credited, w.Engine.Store.GetString("completePinQuestID", "?"));
+        Assert.Equal(credited, w.Engine.Store.GetString("completePinQuestID", "?"));
         Assert.True(w.Host.RunUntil(() => w.SceneName == SceneHandOver.Neighborhood, 2));
         Assert.Equal(SceneHandOver.Neighborhood, w.Engine.Store.GetString(SceneHandOver.NextSceneKey, ""));
+    }
+
+    [Theory]
+    [InlineData("✕")]
+    [InlineData("back key")]
+    public void The_instructions_close_with_their_cross_and_the_back_key_into_play_without_quitting(string how)
+    {
+        using var w = World();
+        var game = Game(w);
+        if (how == "back key") w.Host.Key(Key.Escape);
+        else w.Host.Click("Canvas/generalDialog/panel/pages/instructions/p1-cancel");
+        Assert.False(w.Find("Canvas/generalDialog").activeSelf);
+        Assert.False(game.gamePaused);
+        Assert.Equal(0, game.resets);
+        Assert.False(w.Engine.QuitRequested);
     }
 
     [Fact]
