@@ -31,6 +31,7 @@ public static class GameScenes
         new(SceneHandOver.Loading, BootScenes.BuildLoading, SceneKind.HandOver),
         new(SceneHandOver.Title, TitleScene.Build, SceneKind.Title),
         new(SceneHandOver.Neighborhood, NeighborhoodScene.Build, SceneKind.Map),
+        new(MakeDinner.Name, MakeDinner.Build, SceneKind.MiniGame, n => MakeDinner.Read(n)),
     ];
 
     public static string AssetsFolder => Path.Combine(AppContext.BaseDirectory, "assets");
