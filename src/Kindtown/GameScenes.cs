@@ -32,6 +32,7 @@ public static class GameScenes
         new(SceneHandOver.Title, TitleScene.Build, SceneKind.Title),
         new(SceneHandOver.Neighborhood, NeighborhoodScene.Build, SceneKind.Map),
         new(MakeDinner.Name, MakeDinner.Build, SceneKind.MiniGame, n => MakeDinner.Read(n)),
+        new(FeelingsVocab.Name, FeelingsVocab.Build, SceneKind.MiniGame, n => FeelingsVocab.Read(n)),
     ];
 
     public static string AssetsFolder => Path.Combine(AppContext.BaseDirectory, "assets");

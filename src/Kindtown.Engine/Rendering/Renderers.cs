@@ -21,6 +21,9 @@ public sealed class LineRenderer : Component
     public Vector3 end;
     public float width = 4;
     public Color color = Color.Black;
+    /// <summary>A warm outline round the line, <see cref="outlineWidth"/> wide on each side (none when clear).</summary>
+    public Color outlineColor = Color.Clear;
+    public float outlineWidth;
     public int sortingOrder;
     /// <summary>Points in the canvas of the user interface instead of the world.</summary>
     public bool inCanvas;

@@ -7,7 +7,9 @@ namespace Kindtown.Engine.Rendering;
 /// farther (larger z) first, so that what stands lower on the map is drawn in front.</summary>
 internal static class WorldRenderer
 {
-    private readonly record struct Entry(int Order, float Z, long Seq, DrawItem Item);
+    /// <summary>One item to draw and its place: by sorting order, farther first, then the older component, then the
+    /// item's own rank among the items of that component (a line's outline under the line).</summary>
+    private readonly record struct Entry(int Order, float Z, long Seq, DrawItem Item, int Rank = 0);
 
     public static void Draw(GameEngine engine, DrawList list)
     {
@@ -55,13 +57,18 @@ internal static class WorldRenderer
         foreach (var line in engine.Registered<LineRenderer>())
         {
             if (line.inCanvas || !line.isActiveAndEnabled || line.color.a <= 0.001f) continue;
-            entries.Add(new Entry(line.sortingOrder, Math.Min(line.start.Z, line.end.Z), line.Sequence,
-                new LineDraw(cam.WorldToScreenPoint(line.start), cam.WorldToScreenPoint(line.end), line.width * ppu, line.color) { Source = line.gameObject.path }));
+            var (a, b) = (cam.WorldToScreenPoint(line.start), cam.WorldToScreenPoint(line.end));
+            float z = Math.Min(line.start.Z, line.end.Z);
+            if (line.outlineWidth > 0 && line.outlineColor.a > 0.001f)
+                entries.Add(new Entry(line.sortingOrder, z, line.Sequence,
+                    new LineDraw(a, b, (line.width + 2 * line.outlineWidth) * ppu, line.outlineColor) { Source = line.gameObject.path }));
+            entries.Add(new Entry(line.sortingOrder, z, line.Sequence, new LineDraw(a, b, line.width * ppu, line.color) { Source = line.gameObject.path }, 1));
         }
 
         foreach (var em in engine.Registered<ParticleEmitter>())
         {
             if (!em.isActiveAndEnabled) continue;
+            int rank = 0;
             foreach (var p in em.Particles)
             {
                 var (sz, col) = em.Look(p);
@@ -70,7 +77,8 @@ internal static class WorldRenderer
                 DrawItem item = em.sprite != null
                     ? new SpriteDraw(em.sprite, at, new Vector2(sz, sz) * ppu, new Vector2(sz, sz) * ppu / 2, 0, false, false, col)
                     : new CircleDraw(at, sz * ppu / 2, col);
-                entries.Add(new Entry(em.sortingOrder, em.transform.position.Z, em.Sequence, item with { Source = em.gameObject.path }));
+                // in the order they were sent out, the same every frame, so overlapping particles never flicker
+                entries.Add(new Entry(em.sortingOrder, em.transform.position.Z, em.Sequence, item with { Source = em.gameObject.path }, rank++));
             }
         }
 
@@ -84,7 +92,7 @@ internal static class WorldRenderer
             if (!r.Overlaps(screen)) continue;
             var tmp = new DrawList();
             engine.Ui.DrawText(tmp, txt, r, txt.color, 1, null, ppu);
-            foreach (var it in tmp.Items) entries.Add(new Entry(txt.sortingOrder, pos.Z, txt.Sequence, it));
+            for (int i = 0; i < tmp.Items.Count; i++) entries.Add(new Entry(txt.sortingOrder, pos.Z, txt.Sequence, tmp.Items[i], i));
         }
 
         entries.Sort(static (a, b) =>
@@ -92,7 +100,9 @@ internal static class WorldRenderer
             int c = a.Order.CompareTo(b.Order);
             if (c != 0) return c;
             c = b.Z.CompareTo(a.Z);
-            return c != 0 ? c : a.Seq.CompareTo(b.Seq);
+            if (c != 0) return c;
+            c = a.Seq.CompareTo(b.Seq);
+            return c != 0 ? c : a.Rank.CompareTo(b.Rank);
         });
         foreach (var e in entries) list.Items.Add(e.Item);
     }

@@ -28,6 +28,12 @@ public class LineAndParticleTests
         Assert.Equal(new Vector2(540, 310), drawn.A); // one unit per pixel, y down on the screen
         Assert.Equal(new Vector2(840, 420), drawn.B);
         Assert.Equal(10, drawn.Width);
+        line.outlineColor = Color.Black;
+        line.outlineWidth = 3;
+        w.Step();
+        var both = w.Host.LastDrawList.OfType<LineDraw>().ToList();
+        Assert.Equal(new[] { 16f, 10f }, both.Select(l => l.Width)); // the outline first, under the line
+        Assert.Equal(new[] { Color.Black, Color.White }, both.Select(l => l.Color));
         Assert.Throws<ArgumentOutOfRangeException>(() => line.SetPosition(2, Vector3.Zero));
         Assert.Throws<ArgumentOutOfRangeException>(() => line.GetPosition(-1));
 
