@@ -94,7 +94,11 @@ public class CompletionTests
         Assert.All(gc.avatarEmblem, e => Assert.Equal(1f, e.GetComponent<SpriteRenderer>()!.color.a));
         Assert.True(gc.generalDialog!.activeSelf);
         Assert.Same(closing, t.General.associatedQuest);
-        Assert.Equal(new[] { next }, gc.activeQuests);
+        // level 2's quests: the safety quiz open with its pin over the home, dinner waiting for it, and the test's own
+        Assert.Equal(new[] { "201", "202", "t2n" }, gc.activeQuests.Select(q => q.id));
+        Assert.Equal(new[] { "202" }, gc.disabledQuests.Select(q => q.id));
+        Assert.True(t.W.Find("lots/home2/townhouse/pin-201").activeSelf);
+        Assert.False(t.W.Find("lots/home2/townhouse/pin-202").activeSelf);
         Assert.Equal("001002003004005", t.Store.GetString("completedQuestIDArray", ""));
     }
 
