@@ -159,6 +159,27 @@ public class CompletionTests
         Assert.Equal(credited != null, t.Gc.completedQuestIDs.Contains("002")); // the questionnaire completes itself
     }
 
+    [Theory]
+    [InlineData("zz9")]        // no quest has this id
+    [InlineData("099")]        // a quest in no level cannot be found by id
+    [InlineData("0019x0019x")] // not an id at all
+    public void A_win_handed_back_for_no_quest_of_a_level_credits_nothing_and_is_cleared(string won)
+    {
+        using var t = new Town(s =>
+        {
+            s.SetInt("currentLevel", 2);
+            s.SetString("completedQuestIDArray", "001002003004005");
+            s.SetString("completedPinQuestIDArray", "002");
+            s.SetString("minigamePinQuestID", won);
+            s.SetString("completePinQuestID", won);
+        });
+        Assert.Equal("", t.Store.GetString("minigamePinQuestID", "x"));
+        Assert.Equal("", t.Store.GetString("completePinQuestID", "x"));
+        Assert.Equal(new[] { "002" }, t.Gc.completedPinQuestIDs);
+        Assert.Equal(2, t.Gc.currentLevel);
+        Assert.Null(DialogShell.Topmost(t.W.Engine));
+    }
+
     [Fact]
     public void A_win_for_a_quest_that_names_another_on_return_credits_the_other()
     {
