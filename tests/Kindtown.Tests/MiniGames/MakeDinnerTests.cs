@@ -361,6 +361,24 @@ public class MakeDinnerTests
     }
 
     [Fact]
+    public void Quitting_in_the_kitchen_keeps_the_launch_until_the_map_clears_it_and_credits_nothing()
+    {
+        using var k = new Kitchen();
+        k.W.Engine.Store.SetInt("gameSaved", 1); // a game under way, so the map opens with no welcome
+        k.Tap(k.PotDial.gameObject);
+        k.W.Host.Key(Key.Escape); // no dialog open: the back key quits
+        Assert.True(k.W.Engine.QuitRequested);
+        Assert.False(k.W.Engine.Audio.ListenerActive);
+        Assert.Equal("202", k.W.Engine.Store.GetString("minigamePinQuestID", ""));
+        Assert.Equal("", k.W.Engine.Store.GetString("completePinQuestID", ""));
+
+        k.W.Host.Restart(SceneHandOver.Neighborhood);
+        k.W.Step(2);
+        Assert.Equal("", k.W.Engine.Store.GetString("minigamePinQuestID", "x"));
+        Assert.DoesNotContain("202", gameController.sharedController!.completedPinQuestIDs);
+    }
+
+    [Fact]
     public void The_bubbles_come_up_with_the_boil_and_are_gone_when_the_pot_is_still()
     {
         using var k = new Kitchen();

@@ -114,7 +114,7 @@ public static class FeelingsVocab
             text.color = Palette.Navy;
             text.worldBoxSize = new Vector2(look.Size.X - 8, below);
             text.bestFit = true;
-            text.minFontSize = look.WordSize * 0.6f;
+            text.minFontSize = look.WordSize * 0.8f; // never below 28 pixels on a 720-line window
             text.sortingOrder = CardOrder + 2;
             cards[f.Name] = card;
         }
