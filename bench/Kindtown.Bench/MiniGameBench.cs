@@ -41,7 +41,8 @@ public class MiniGameBench
         _kitchen = Start(MakeDinner.Name);
         var game = _kitchen.Engine.ActiveScene!.FindPath("controller")!.GetComponent<makeDinnerGameController>()!;
         game.kTicksToWin = int.MaxValue; // boil on for ever
-        _kitchen.Click("Canvas/generalDialog/panel/pages/instructions/p1-cancel");
+        for (int p = 1; p < 4; p++) _kitchen.Click($"Canvas/generalDialog/panel/pages/instructions/p{p}-next");
+        _kitchen.Click("Canvas/generalDialog/panel/pages/instructions/p4-confirm");
         Tap(_kitchen, "stage/dials/dial1");
         Tap(_kitchen, "stage/dials/potDial");
         foreach (var food in new[] { "carrot", "tomato", "broccoli", "potato" })
@@ -52,7 +53,8 @@ public class MiniGameBench
         _kitchen.Advance(6);
 
         _feelings = Start(FeelingsVocab.Name);
-        _feelings.Click("Canvas/generalDialog/panel/pages/instructions/p1-cancel");
+        _feelings.Click("Canvas/generalDialog/panel/pages/instructions/p1-next");
+        _feelings.Click("Canvas/generalDialog/panel/pages/instructions/p2-confirm");
         foreach (var f in new[] { "happy", "sad", "angry", "scared", "surprised" })
             _feelings.Drag(At(_feelings, "stage/faces/" + f), At(_feelings, "stage/words/" + f), 4);
         _from = At(_feelings, "stage/faces/sleepy");

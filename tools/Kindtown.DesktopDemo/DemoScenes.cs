@@ -26,7 +26,8 @@ public static class DemoScenes
             .Register("demo", s => { BuildDemo(s); WithQuit(s); })
             .Register("bench", s => { BuildBench(s); WithQuit(s); })
             .Register("zoom", s => { BuildZoom(s); WithQuit(s); })
-            .Register("big", s => { BuildBig(s); WithQuit(s); });
+            .Register("big", s => { BuildBig(s); WithQuit(s); })
+            .Register("figures", s => { FigureGallery.Build(s); WithQuit(s); });
     }
 
     // ---- helpers ---------------------------------------------------------------------------------

@@ -12,8 +12,9 @@ public abstract class AnimationState
 
 /// <summary>
 /// A procedural pose: shows and hides child objects (for example the facing-the-viewer drawing or the one
-/// facing away), mirrors the object for the west-facing directions, bobs one child and swings others about
-/// their pivots (limbs), all with one cycle frequency.
+/// facing away), mirrors the object for the west-facing directions, holds some children turned away from their
+/// rest (an arm raised to paint), bobs one child and swings others about their pivots (limbs), all with one
+/// cycle frequency.
 /// </summary>
 public sealed class PoseAnimation : AnimationState
 {
@@ -25,6 +26,9 @@ public sealed class PoseAnimation : AnimationState
     /// <summary>Child raised by up to this many units twice per cycle (a walking bounce).</summary>
     public string? BobPath;
     public float BobHeight;
+    /// <summary>Children held turned by this many degrees (counter-clockwise) from their rest for as long as the
+    /// state lasts; a swing of the same child swings about the held angle.</summary>
+    public readonly List<(string path, float degrees)> Turns = new();
     public readonly List<(string path, float degrees, float phase)> Swings = new();
 
     internal override void Enter(Animator a)
@@ -44,9 +48,19 @@ public sealed class PoseAnimation : AnimationState
             var rest = a.RestPosition(bob);
             bob.localPosition = rest + new Vector3(0, MathF.Abs(MathF.Sin(phase)) * BobHeight, 0);
         }
+        foreach (var (path, deg) in Turns)
+            if (a.Part(path) is { } part)
+                part.localRotation = a.RestRotation(part) + deg;
         foreach (var (path, deg, ph) in Swings)
             if (a.Part(path) is { } part)
-                part.localRotation = a.RestRotation(part) + deg * MathF.Sin(phase + ph);
+                part.localRotation = a.RestRotation(part) + Turned(path) + deg * MathF.Sin(phase + ph);
+    }
+
+    private float Turned(string path)
+    {
+        foreach (var (p, deg) in Turns)
+            if (p == path) return deg;
+        return 0;
     }
 }
 
@@ -77,11 +91,19 @@ public sealed class AnimatorController
     public readonly Dictionary<string, string> Triggers = new();
 }
 
-/// <summary>Plays an <see cref="AnimatorController"/> on its object at <see cref="speed"/>.</summary>
+/// <summary>
+/// Plays an <see cref="AnimatorController"/> on its object at <see cref="speed"/>. It also keeps linked copies in
+/// step with their leaders (<see cref="Link"/>): a figure drawn in two views has one object that a scene shows,
+/// hides or tints, and the copy in the other view follows it.
+/// </summary>
 public sealed class Animator : Component
 {
     private readonly Dictionary<string, GameObject?> _parts = new();
     private readonly Dictionary<GameObject, (Vector3 pos, float rot)> _rest = new();
+    // Lists side by side rather than pairs, so that a copy of the figure (Instantiate) links its own copies.
+    private readonly List<GameObject> _leaders = new();
+    private readonly List<GameObject> _copies = new();
+    private readonly List<bool> _followsActive = new();
     private AnimationState? _current;
 
     public AnimatorController? controller;
@@ -111,13 +133,49 @@ public sealed class Animator : Component
         _current = st;
         st.Enter(this);
         st.Apply(this, 0);
+        SyncLinks();
     }
 
     protected override void Update()
     {
+        SyncLinks();
         if (_current == null) return;
         stateTime += Time.deltaTime * speed;
         _current.Apply(this, stateTime);
+    }
+
+    /// <summary>
+    /// Makes <paramref name="copy"/> follow <paramref name="leader"/>: every frame while this animator runs, and
+    /// whenever it changes state, the copy takes, when both have one, the enabled flag and colour of the leader's
+    /// sprite renderer and, unless <paramref name="followActive"/> is false, the leader's own active flag. The
+    /// leader may sit anywhere, hidden or shown. Links are kept in the order they were made.
+    /// </summary>
+    public void Link(GameObject leader, GameObject copy, bool followActive = true)
+    {
+        if (leader == copy) throw new ArgumentException("an object cannot follow itself");
+        _leaders.Add(leader);
+        _copies.Add(copy);
+        _followsActive.Add(followActive);
+        SyncLink(leader, copy, followActive);
+    }
+
+    /// <summary>Brings every linked copy in step with its leader at once.</summary>
+    public void SyncLinks()
+    {
+        for (int i = 0; i < _leaders.Count; i++) SyncLink(_leaders[i], _copies[i], _followsActive[i]);
+    }
+
+    private static void SyncLink(GameObject leader, GameObject copy, bool followActive)
+    {
+        if (leader.IsDestroyed || copy.IsDestroyed) return;
+        var from = leader.GetComponent<SpriteRenderer>();
+        var to = copy.GetComponent<SpriteRenderer>();
+        if (from != null && to != null)
+        {
+            to.enabled = from.enabled;
+            to.color = from.color;
+        }
+        if (followActive) copy.SetActive(leader.activeSelf);
     }
 
     internal GameObject? Part(string path)

@@ -284,7 +284,17 @@ public sealed class GameObject
     /// <summary>The product of the local scales from the root down to this object.</summary>
     public Vector3 lossyScale => _parent == null ? localScale : localScale * _parent.lossyScale;
 
-    public float worldRotation => _parent == null || _parent.rect != null ? localRotation : localRotation + _parent.worldRotation;
+    /// <summary>The rotation the object is seen at, in degrees counter-clockwise. Under a mirrored parent (one
+    /// scale negative) a counter-clockwise turn is seen clockwise, so it counts the other way.</summary>
+    public float worldRotation
+    {
+        get
+        {
+            if (_parent == null || _parent.rect != null) return localRotation;
+            var s = _parent.lossyScale;
+            return _parent.worldRotation + (s.X * s.Y < 0 ? -localRotation : localRotation);
+        }
+    }
 
     /// <summary>Turns a point from this object's local space into world space.</summary>
     public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, localToWorld);

@@ -2,7 +2,8 @@ namespace Kindtown;
 
 /// <summary>The words of the title screen, its dialogs, the settings panel and the parental gate (content/title.yaml).</summary>
 /// <param name="Panels">Top-left corners of the eight comic panels on the 1280 × 720 page, in panel order.</param>
-public sealed record TitleContent(string Credits, string Subtitle, TitleContent.MenuWords Menu, TitleContent.HeroChoiceWords HeroChoice,
+/// <param name="Loading">The words of the boot and loading scenes while the game gets ready.</param>
+public sealed record TitleContent(string Loading, string Credits, string Subtitle, TitleContent.MenuWords Menu, TitleContent.HeroChoiceWords HeroChoice,
     TitleContent.AboutWords About, TitleContent.GateWords Gate, TitleContent.SettingsWords Settings, IReadOnlyList<float[]> Panels)
 {
     public const int PanelCount = 8;
@@ -24,7 +25,7 @@ public sealed record TitleContent(string Credits, string Subtitle, TitleContent.
 
     internal static TitleContent Read(ContentNode root)
     {
-        root.Only("credits", "subtitle", "menu", "heroChoice", "about", "gate", "settings", "panels");
+        root.Only("loading", "credits", "subtitle", "menu", "heroChoice", "about", "gate", "settings", "panels");
         var m = root.Child("menu").Only("newGame", "continue", "settings", "about");
         var h = root.Child("heroChoice").Only("question", "boy", "girl");
         var a = root.Child("about").Only("title", "text", "links");
@@ -46,7 +47,7 @@ public sealed record TitleContent(string Credits, string Subtitle, TitleContent.
         for (int i = 0; i < seq.Children.Count; i++)
             panels.Add(root.NumbersAt("panels", i, 2));
         if (panels.Count != PanelCount) throw root.Error($"'panels' should hold the corners of {PanelCount} panels, found {panels.Count}");
-        return new TitleContent(root.Text("credits"), root.OptionalText("subtitle"),
+        return new TitleContent(root.Text("loading"), root.Text("credits"), root.OptionalText("subtitle"),
             new MenuWords(m.Text("newGame"), m.Text("continue"), m.Text("settings"), m.Text("about")),
             new HeroChoiceWords(h.Text("question"), h.Text("boy"), h.Text("girl")),
             new AboutWords(a.Text("title"), a.Text("text"), links.AsReadOnly()),

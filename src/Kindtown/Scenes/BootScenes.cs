@@ -8,9 +8,6 @@ namespace Kindtown;
 /// <summary>The boot scene (the first of every launch) and the loading scene between the others.</summary>
 public static class BootScenes
 {
-    /// <summary>The words shown while the game gets ready.</summary>
-    public const string LoadingWords = "Loading…";
-
     /// <summary>The title's music and sounds, rendered while the boot scene waits so the title starts at once.</summary>
     public static readonly string[] TitleSounds = ["intro", "menu-loop", "click", "pop"];
 
@@ -45,13 +42,17 @@ public static class BootScenes
         cam.AddComponent<AudioListener>();
     }
 
+    /// <summary>The words shown while the game gets ready.</summary>
+    public static string LoadingWords(GameEngine engine) => GameContent.For(engine).Title.Loading;
+
     private static (Text ios, Text centered) LoadingTexts(Scene scene)
     {
         var canvas = scene.CreateCanvas("Canvas");
+        var words = LoadingWords(scene.engine);
         var ios = Ui.Box(canvas, "iOSLoadingText", Ui.BottomLeft, new Vector2(40, -40), new Vector2(400, 60));
-        var iosText = Ui.Label(ios, LoadingWords, 36, Palette.Navy, TextAnchor.MiddleLeft, FontStyle.Bold);
+        var iosText = Ui.Label(ios, words, 36, Palette.Navy, TextAnchor.MiddleLeft, FontStyle.Bold);
         var centered = Ui.Box(canvas, "centeredLoadingText", Ui.Center, Vector2.Zero, new Vector2(600, 90));
-        var text = Ui.Label(centered, LoadingWords, 52, Palette.Navy, TextAnchor.MiddleCenter, FontStyle.Bold);
+        var text = Ui.Label(centered, words, 52, Palette.Navy, TextAnchor.MiddleCenter, FontStyle.Bold);
         centered.SetActive(false);
         return (iosText, text);
     }

@@ -1,116 +1,62 @@
-using System.Numerics;
+using System.Runtime.CompilerServices;
 using Kindtown.Engine;
 using Kindtown.Engine.Animation;
-using Kindtown.Engine.Rendering;
-using YamlDotNet.RepresentationModel;
 
 namespace Kindtown;
 
 /// <summary>
 /// Builds a hero (boy or girl) from the stackable part drawings of assets/art/characters: two views (facing the
 /// viewer, facing away), each with legs and arms that swing about their joints and a body that bobs, every
-/// costume layer lying over the part it belongs to, and an animation controller with the four walking
-/// directions and "idle".
+/// costume layer lying over the part it belongs to, the props the quest scenes hand the hero, and an animation
+/// controller with the four walking directions, "idle" and the painting pose "paitingNE".
 /// </summary>
 public static class HeroFigure
 {
     /// <summary>The drawings are about 140 units tall; on the map a child stands about 100.</summary>
     public const float MapScale = 0.72f;
-    public const float LegSwing = 18, ArmSwing = 14, BobHeight = 4, StepsPerSecond = 3.2f;
+
+    /// <summary>The painting pose's trigger, spelled as the mural scene sends it to the hero.</summary>
+    public const string Painting = "paitingNE";
+
+    /// <summary>The hero's props, each hidden until a scene shows it: "dinner" (a covered dish carried in both
+    /// hands; shown by its object) and "brush" (shown by its sprite).</summary>
+    public static readonly string[] PropNames = ["dinner", "brush"];
 
     /// <summary>A costume layer made for a hero: its layer name and its object.</summary>
     public sealed record Layer(string name, GameObject go);
 
+    private static readonly ConditionalWeakTable<GameObject, IReadOnlyDictionary<string, GameObject>> BuiltProps = new();
+
+    /// <summary>
+    /// Builds a hero under <paramref name="parent"/>. The second hero built under the same parent (the avatar's boy
+    /// and girl) shows its props as the first one's do, so a scene shows and hides the first hero's props
+    /// (<see cref="Props"/>) whichever hero is shown.
+    /// </summary>
     public static (GameObject art, List<Layer> layers) Build(GameObject parent, string sex, string name, GameEngine engine)
     {
-        var manifest = Manifest(engine);
-        var heroes = (YamlMappingNode)manifest["heroes"];
-        var canvas = Pair(heroes["canvas"]);
-        var anchor = Pair(heroes["anchor"]);
-        var joints = (YamlMappingNode)heroes["joints"];
-        var views = (YamlMappingNode)heroes[sex];
-
-        var art = parent.AddChild(name);
-        art.localScale = new Vector3(MapScale, MapScale, 1);
-        var layers = new List<Layer>();
-        foreach (var view in new[] { "front", "back" })
-        {
-            var root = art.AddChild(view);
-            var viewJoints = (YamlMappingNode)joints[view];
-            // Joint objects: legs hang from the view's root, arms from the bobbing body.
-            var body = root.AddChild("body");
-            var parts = new Dictionary<string, GameObject> { ["ground"] = root, ["body"] = body, ["head"] = body };
-            foreach (var limb in new[] { "legL", "legR", "armL", "armR" })
-            {
-                var jointName = limb.StartsWith("leg") ? "hip" + limb[3] : "shoulder" + limb[3];
-                var j = Pair(viewJoints[jointName]);
-                var joint = (limb.StartsWith("leg") ? root : body).AddChild(limb);
-                joint.localPosition = new Vector3(j.X - anchor.X, anchor.Y - j.Y, 0);
-                parts[limb] = joint;
-            }
-            foreach (var entry in ((YamlSequenceNode)views[view]).Children.Cast<YamlMappingNode>())
-            {
-                var layer = entry["layer"].ToString();
-                var file = "characters/" + entry["file"];
-                var moves = entry["moves"].ToString();
-                var holder = parts[moves];
-                // A sprite's pivot is its holder's point of the canvas (the anchor, or the joint it turns about).
-                var pivotPoint = moves is "legL" or "legR" or "armL" or "armR"
-                    ? new Vector2(anchor.X + holder.localPosition.X, anchor.Y - holder.localPosition.Y)
-                    : anchor;
-                var go = holder.AddChild(layer);
-                var sr = go.AddComponent<SpriteRenderer>();
-                sr.sprite = engine.Sprites.Get(file, new Vector2(pivotPoint.X / canvas.X, 1 - pivotPoint.Y / canvas.Y));
-                if (entry.Children.ContainsKey("costume")) layers.Add(new Layer(layer, go));
-                else if (layer is "footL" or "footR") layers.Add(new Layer(layer, go));
-            }
-        }
-
-        var animator = art.AddComponent<Animator>();
-        animator.controller = Controller();
-        return (art, layers);
+        var figure = CharacterArt.For(engine).heroes.TryGetValue(sex, out var f) ? f
+            : throw new ArgumentException($"there is no hero '{sex}'; the heroes are boy and girl", nameof(sex));
+        IReadOnlyDictionary<string, GameObject>? leaders = null;
+        foreach (var sibling in parent.children)
+            if (!sibling.IsDestroyed && BuiltProps.TryGetValue(sibling, out var theirs)) { leaders = theirs; break; }
+        var built = FigureParts.Build(parent, figure, name, MapScale, Gait.Hero, Poses, engine, leaders);
+        BuiltProps.AddOrUpdate(built.art, leaders ?? built.props);
+        return (built.art, built.layers.ToList());
     }
 
-    /// <summary>"idle" faces the viewer and keeps the way the figure faced; each walking direction shows the
-    /// matching view, mirrored for the west, with legs and arms swinging and the body bobbing.</summary>
-    public static AnimatorController Controller()
-    {
-        var c = new AnimatorController { DefaultState = "idle" };
-        c.States["idle"] = new PoseAnimation { Show = ["front"], Hide = ["back"], Mirror = null, CyclesPerSecond = 0 };
-        foreach (var (state, view, mirror) in new[] { ("walkingSE", "front", false), ("walkingSW", "front", true), ("walkingNE", "back", false), ("walkingNW", "back", true) })
-        {
-            var other = view == "front" ? "back" : "front";
-            var walk = new PoseAnimation
-            {
-                Show = [view], Hide = [other], Mirror = mirror, CyclesPerSecond = StepsPerSecond / 2,
-                BobPath = view + "/body", BobHeight = BobHeight,
-            };
-            walk.Swings.Add(($"{view}/legL", LegSwing, 0));
-            walk.Swings.Add(($"{view}/legR", LegSwing, MathF.PI));
-            walk.Swings.Add(($"{view}/body/armL", ArmSwing, MathF.PI));
-            walk.Swings.Add(($"{view}/body/armR", ArmSwing, 0));
-            c.States[state] = walk;
-        }
-        return c;
-    }
+    /// <summary>The props a scene shows and hides on a hero built by <see cref="Build"/>, by name: for the second
+    /// hero of a parent, the first hero's props, which it follows.</summary>
+    public static IReadOnlyDictionary<string, GameObject> Props(GameObject art) =>
+        BuiltProps.TryGetValue(art, out var props) ? props : throw new ArgumentException($"{art.path} was not built as a hero", nameof(art));
 
-    private static YamlMappingNode? _manifest;
-    private static string? _manifestPath;
+    /// <summary>Painting up and to the right, facing away: the near arm raised towards the wall with the brush
+    /// pointing at it, stroking up and down. Max paints the same way under his own trigger.</summary>
+    public static Pose PaintingPose(string trigger) => new(trigger, "back",
+        [("body/armR", 150), ("body/armR/brush", -10), ("body/armL", -12)],
+        [("body/armR", 10, 0), ("body/armL", 4, MathF.PI)], 1.6f, 1.5f);
 
-    private static YamlMappingNode Manifest(GameEngine engine)
-    {
-        var path = Path.Combine(engine.Options.AssetsFolder, "art", "characters", "manifest.yaml");
-        if (_manifest != null && _manifestPath == path) return _manifest;
-        var stream = new YamlStream();
-        using (var reader = new StreamReader(path)) stream.Load(reader);
-        _manifestPath = path;
-        return _manifest = (YamlMappingNode)stream.Documents[0].RootNode;
-    }
+    public static readonly IReadOnlyList<Pose> Poses = [PaintingPose(Painting)];
 
-    private static Vector2 Pair(YamlNode node)
-    {
-        var seq = (YamlSequenceNode)node;
-        return new Vector2(float.Parse(seq[0].ToString(), System.Globalization.CultureInfo.InvariantCulture),
-            float.Parse(seq[1].ToString(), System.Globalization.CultureInfo.InvariantCulture));
-    }
+    /// <summary>The hero's animation controller: "idle", the four walking directions and the painting pose.</summary>
+    public static AnimatorController Controller() => FigureMotion.Controller(Gait.Hero, Poses);
 }

@@ -19,7 +19,9 @@ internal sealed class FeelingsRoom : IDisposable
         W = new GameWorld(firstScene: change != null ? TestScene : FeelingsVocab.Name, width: width, height: height, extraScenes: extra,
             beforeStart: h => h.Engine.Store.SetString("minigamePinQuestID", "304"));
         W.Step(2);
-        if (play) W.Host.Click("Canvas/generalDialog/panel/pages/instructions/p1-cancel");
+        if (!play) return;
+        W.Host.Click("Canvas/generalDialog/panel/pages/instructions/p1-next");
+        W.Host.Click("Canvas/generalDialog/panel/pages/instructions/p2-confirm");
     }
 
     public static FeelingsVocabStaging Staging() =>

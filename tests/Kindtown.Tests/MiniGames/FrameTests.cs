@@ -84,7 +84,6 @@ public class FrameTests
     [InlineData("pause, then the map", "201", "xyz")]       // not won: nothing written
     [InlineData("completion map button", "", "")]            // nothing launched it: nothing to credit
     [InlineData("won, played again, pause, then the map", "201", "201")]
-    [InlineData("won, closed with the ✕, pause, then the map", "201", "201")]
     public void Leaving_hands_back_a_win_only_and_goes_through_the_loading_scene(string how, string launched, string credited)
     {
         using var w = World(store: s => { s.SetString("minigamePinQuestID", launched); s.SetString("completePinQuestID", "xyz"); });
@@ -93,7 +92,7 @@ public class FrameTests
         if (how.StartsWith("won"))
         {
             game.win();
-            w.Host.Click(how.Contains('✕') ? "Canvas/generalDialog/panel/pages/complete0/p1-cancel" : "Canvas/generalDialog/panel/pages/complete0/p1-confirm");
+            w.Host.Click("Canvas/generalDialog/panel/pages/complete0/p1-confirm");
             Assert.Equal(1, game.resets);
             Assert.False(game.gameWon);
         }
@@ -115,19 +114,17 @@ public class FrameTests
         Assert.Equal(SceneHandOver.Neighborhood, w.Engine.Store.GetString(SceneHandOver.NextSceneKey, ""));
     }
 
-    [Theory]
-    [InlineData("✕")]
-    [InlineData("back key")]
-    public void The_instructions_close_with_their_cross_and_the_back_key_into_play_without_quitting(string how)
+    [Fact]
+    public void The_back_key_leaves_the_instructions_open_and_does_not_quit_from_under_them()
     {
         using var w = World();
         var game = Game(w);
-        if (how == "back key") w.Host.Key(Key.Escape);
-        else w.Host.Click("Canvas/generalDialog/panel/pages/instructions/p1-cancel");
-        Assert.False(w.Find("Canvas/generalDialog").activeSelf);
-        Assert.False(game.gamePaused);
-        Assert.Equal(0, game.resets);
+        w.Host.Key(Key.Escape);
+        Assert.True(w.Find("Canvas/generalDialog").activeSelf);
+        Assert.True(game.gamePaused);
         Assert.False(w.Engine.QuitRequested);
+        w.Host.Click("Canvas/generalDialog/panel/pages/instructions/p1-confirm");
+        Assert.False(game.gamePaused);
     }
 
     [Fact]

@@ -16,7 +16,9 @@ internal sealed class Kitchen : IDisposable
             h.Engine.Store.SetString("minigamePinQuestID", launched);
         });
         W.Step(2);
-        if (play) W.Host.Click("Canvas/generalDialog/panel/pages/instructions/p1-cancel");
+        if (!play) return;
+        for (int p = 1; p < 4; p++) W.Host.Click($"Canvas/generalDialog/panel/pages/instructions/p{p}-next");
+        W.Host.Click("Canvas/generalDialog/panel/pages/instructions/p4-confirm");
     }
 
     public GameWorld W { get; }
@@ -295,8 +297,10 @@ public class MakeDinnerTests
         Assert.True(k.Whole("carrot").activeSelf);
         Assert.False(k.PotDial.onDial!.activeSelf);
         k.W.Host.Click("Canvas/generalDialog/panel/pages/instructions/p1-next");
-        Assert.True(k.W.Find("Canvas/generalDialog").activeSelf);
-        k.W.Host.Key(Key.Escape);
+        k.W.Host.Key(Key.Escape); // no ✕ on the instructions: the key leaves them open and quits nothing
+        Assert.True(k.W.Find("Canvas/generalDialog").activeSelf && g.gamePaused && !k.W.Engine.QuitRequested);
+        for (int p = 2; p < 4; p++) k.W.Host.Click($"Canvas/generalDialog/panel/pages/instructions/p{p}-next");
+        k.W.Host.Click("Canvas/generalDialog/panel/pages/instructions/p4-confirm");
         Assert.False(g.gamePaused);
         Assert.Equal(0, g.boilingDirection);
     }

@@ -130,7 +130,8 @@ public class LevelPlayTests
         g.ReadAndConfirm("304", 2);
         Assert.True(g.ArriveIn(FeelingsVocab.Name));
         g.W.Step(2);
-        g.Tap("Canvas/generalDialog/panel/pages/instructions/p1-cancel");
+        g.Tap("Canvas/generalDialog/panel/pages/instructions/p1-next");
+        g.Tap("Canvas/generalDialog/panel/pages/instructions/p2-confirm");
         g.Tap("Canvas/pauseButton");
         g.Tap("Canvas/pauseDialog/panel/toMap");
         Assert.True(g.ArriveIn(SceneHandOver.Neighborhood));

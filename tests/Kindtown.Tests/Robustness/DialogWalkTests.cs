@@ -92,6 +92,18 @@ public class DialogWalkTests
                     Assert.True(game.currentMatches == matches + 1, $"{what}: a line drawn from a face to its word counts");
                     break;
                 }
+                case SoccerTryout.Scene:
+                {
+                    // the next ball comes, and a pull on it kicks it
+                    var game = World.Get<soccerTryoutGameController>("controller");
+                    Assert.False(game.disableEverythingCollider!.activeSelf, $"{what}: the cover is down");
+                    Assert.True(World.Host.RunUntil(() => game.forceArrow!.activeSelf, 5), $"{what}: a ball is on the spot");
+                    int kicks = game.kicksRemaining;
+                    var at = World.Host.WorldToReference(game.soccerBall!.position);
+                    World.Host.Drag(at, at + new Vector2(0, 100), 6);
+                    Assert.True(game.kicksRemaining == kicks - 1, $"{what}: a pull on the ball kicks it");
+                    break;
+                }
                 default:
                     throw new InvalidOperationException($"no tap check for the scene '{Scene}'");
             }
@@ -105,6 +117,9 @@ public class DialogWalkTests
     /// <summary>How a dialog is opened, and its ways out besides the ✕ and the back key.</summary>
     private sealed record Route(string Scene, string Dialog, string Variant, Action<Walk> Open, params Way[] Confirms)
     {
+        /// <summary>False for a dialog with no ✕ that only its own buttons close: the back key leaves it open (and
+        /// does not quit from under it), and its first way out is taken after the key.</summary>
+        public bool Closable { get; init; } = true;
         /// <summary>After the ✕ or the back key, when the dialog came from another one that is then back.</summary>
         public Action<Walk>? AfterClose { get; init; }
         public override string ToString() => $"{Scene}/{Dialog}{(Variant == "" ? "" : " (" + Variant + ")")}";
@@ -173,6 +188,23 @@ public class DialogWalkTests
         // --- the mini-games: the instructions open with the scene, a completion opens at a win, the pause at its button
         .. MiniGameRoutes(MakeDinner.Name, 4, 2, WinDinner),
         .. MiniGameRoutes(FeelingsVocab.Name, 2, 2, WinFeelings),
+        // --- the soccer tryout
+        new(SoccerTryout.Scene, "generalDialog", "the instructions", _ => { },
+            new Way("the tick", DismissInstructions)) { Closable = false },
+        new(SoccerTryout.Scene, "generalDialog", "a completion", w =>
+            {
+                DismissInstructions(w);
+                var game = w.World.Get<soccerTryoutGameController>("controller");
+                game.kicksRemaining = 0;
+                game.gameOver();
+                w.World.Step();
+            },
+            new Way("the tick", w => { w.Tap("Canvas/generalDialog/panel/pages/complete0/p1-next"); w.Tap("Canvas/generalDialog/panel/pages/complete0/p2-confirm"); }),
+            new Way("the house", w => { w.Tap("Canvas/generalDialog/panel/pages/complete0/p1-next"); w.Tap("Canvas/generalDialog/panel/pages/complete0/leave"); },
+                LeavesScene: true)) { Closable = false },
+        new(SoccerTryout.Scene, "pauseDialog", "", w => { DismissInstructions(w); w.Tap("Canvas/pauseButton"); },
+            new Way("play on", w => w.Tap("Canvas/pauseDialog/panel/playOn")),
+            new Way("the map", w => w.Tap("Canvas/pauseDialog/panel/toMap"), LeavesScene: true)),
         // --- the title
         new(SceneHandOver.Title, "selectGenderDialog", "", w => w.Tap("Canvas/menuPanel/newGame"),
             new Way("a hero", w => w.Tap("Canvas/selectGenderDialog/panel/boy"), LeavesScene: true)),
@@ -196,12 +228,16 @@ public class DialogWalkTests
             var quest = Shown(w);
             for (int p = 1; p < count; p++) w.Tap($"{pages}{quest}/p{p}-next");
         }
-        void Play(Walk w) => w.Tap(pages + "instructions/p1-cancel");
-        yield return new(scene, "generalDialog", "the instructions", _ => { },
-            new Way("the tick", w => { ToLast(w, instructionPages); w.Tap($"{pages}instructions/p{instructionPages}-confirm"); }));
+        void Play(Walk w)
+        {
+            ToLast(w, instructionPages);
+            w.Tap($"{pages}instructions/p{instructionPages}-confirm");
+        }
+        yield return new(scene, "generalDialog", "the instructions", _ => { }, new Way("the tick", Play)) { Closable = false };
         yield return new(scene, "generalDialog", "a completion", w => { Play(w); win(w); },
             new Way("play again", w => { var q = Shown(w); ToLast(w, completionPages); w.Tap($"{pages}{q}/p{completionPages}-confirm"); }),
-            new Way("the house", w => { var q = Shown(w); ToLast(w, completionPages); w.Tap($"{pages}{q}/leave"); }, LeavesScene: true));
+            new Way("the house", w => { var q = Shown(w); ToLast(w, completionPages); w.Tap($"{pages}{q}/leave"); }, LeavesScene: true))
+        { Closable = false };
         yield return new(scene, "pauseDialog", "", w => { Play(w); w.Tap("Canvas/pauseButton"); },
             new Way("play on", w => w.Tap("Canvas/pauseDialog/panel/playOn")),
             new Way("the map", w => w.Tap("Canvas/pauseDialog/panel/toMap"), LeavesScene: true));
@@ -229,12 +265,19 @@ public class DialogWalkTests
         w.World.Step();
     }
 
+    private static void DismissInstructions(Walk w)
+    {
+        w.Tap("Canvas/generalDialog/panel/pages/instructions/p1-next");
+        w.Tap("Canvas/generalDialog/panel/pages/instructions/p2-next");
+        w.Tap("Canvas/generalDialog/panel/pages/instructions/p3-confirm");
+    }
+
     public static TheoryData<string> Cases()
     {
         var data = new TheoryData<string>();
         foreach (var r in Routes)
         {
-            data.Add($"{r}|close");
+            if (r.Closable) data.Add($"{r}|close");
             data.Add($"{r}|back key");
             foreach (var c in r.Confirms) data.Add($"{r}|{c.Name}");
         }
@@ -261,6 +304,12 @@ public class DialogWalkTests
                 Assert.True(close != null, $"{route} has a ✕");
                 w2.World.Host.Click(close!.gameObject);
             }, route.AfterClose),
+            "back key" when !route.Closable => new Way("back key", w2 =>
+            {
+                w2.World.Host.Key(Key.Escape);
+                Assert.True(shell.isOpen && !w2.World.Engine.QuitRequested, $"{route}: the back key leaves a dialog without a ✕ open");
+                route.Confirms[0].Do(w2);
+            }, route.Confirms[0].After, route.Confirms[0].LeavesScene),
             "back key" => new Way("back key", w2 => w2.World.Host.Key(Key.Escape), route.AfterClose),
             _ => route.Confirms.Single(c => c.Name == wayName),
         };
@@ -283,6 +332,7 @@ public class DialogWalkTests
     [InlineData(SceneHandOver.Neighborhood)]
     [InlineData(MakeDinner.Name)]
     [InlineData(FeelingsVocab.Name)]
+    [InlineData(SoccerTryout.Scene)]
     public void The_walk_knows_every_dialog_of_the_scene(string scene)
     {
         using var w = new Walk(scene);

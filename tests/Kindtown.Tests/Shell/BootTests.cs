@@ -14,7 +14,7 @@ public class BootTests
         using var w = new GameWorld();
         w.Engine.SceneShown += _ => { };
         w.Step();
-        Assert.Contains(BootScenes.LoadingWords, w.Host.DrawnTexts);
+        Assert.Contains(BootScenes.LoadingWords(w.Engine), w.Host.DrawnTexts);
         Assert.False(w.Find("Canvas/iOSLoadingText").activeSelf);
         Assert.True(w.Engine.Application.busyIndicatorSpinning);
         Assert.Equal(Kindtown.Engine.Platform.Application.NeverSleep, w.Engine.Application.sleepTimeout);
