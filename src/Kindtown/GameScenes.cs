@@ -37,6 +37,8 @@ public static class GameScenes
         new(SceneHandOver.Loading, BootScenes.BuildLoading, SceneKind.HandOver),
         new(SceneHandOver.Title, TitleScene.Build, SceneKind.Title),
         new(SceneHandOver.Neighborhood, NeighborhoodScene.Build, SceneKind.Map),
+        new(MakeDinner.Name, MakeDinner.Build, SceneKind.MiniGame, n => MakeDinner.Read(n)),
+        new(FeelingsVocab.Name, FeelingsVocab.Build, SceneKind.MiniGame, n => FeelingsVocab.Read(n)),
         new(SoccerTryout.Scene, SoccerTryout.Build, SceneKind.MiniGame, SoccerTryout.Read),
     ];
 

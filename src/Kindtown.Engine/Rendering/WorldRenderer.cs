@@ -8,7 +8,9 @@ namespace Kindtown.Engine.Rendering;
 /// nearer the camera, is drawn in front. Through a perspective camera each thing is sized by its own distance.</summary>
 internal static class WorldRenderer
 {
-    private readonly record struct Entry(int Order, float Z, long Seq, DrawItem Item);
+    /// <summary>One item to draw and its place: by sorting order, farther first, then the older component, then the
+    /// item's own rank among the items of that component (a line's outline under the line).</summary>
+    private readonly record struct Entry(int Order, float Z, long Seq, DrawItem Item, int Rank = 0);
 
     public static void Draw(GameEngine engine, DrawList list)
     {
@@ -66,8 +68,12 @@ internal static class WorldRenderer
                 if (cam.PixelsPerUnitAt(line.start) <= 0 || cam.PixelsPerUnitAt(line.end) <= 0) continue;
                 ppu = cam.PixelsPerUnitAt((line.start + line.end) / 2);
             }
-            entries.Add(new Entry(line.sortingOrder, perspective ? Depth((line.start + line.end) / 2) : Math.Min(line.start.Z, line.end.Z), line.Sequence,
-                new LineDraw(cam.WorldToScreenPoint(line.start), cam.WorldToScreenPoint(line.end), line.width * ppu, line.color) { Source = line.gameObject.path }));
+            var (a, b) = (cam.WorldToScreenPoint(line.start), cam.WorldToScreenPoint(line.end));
+            float z = perspective ? Depth((line.start + line.end) / 2) : Math.Min(line.start.Z, line.end.Z);
+            if (line.outlineWidth > 0 && line.outlineColor.a > 0.001f)
+                entries.Add(new Entry(line.sortingOrder, z, line.Sequence,
+                    new LineDraw(a, b, (line.width + 2 * line.outlineWidth) * ppu, line.outlineColor) { Source = line.gameObject.path }));
+            entries.Add(new Entry(line.sortingOrder, z, line.Sequence, new LineDraw(a, b, line.width * ppu, line.color) { Source = line.gameObject.path }, 1));
         }
 
         foreach (var poly in engine.Registered<PolygonRenderer>())
@@ -83,6 +89,7 @@ internal static class WorldRenderer
         {
             if (!em.isActiveAndEnabled) continue;
             if (perspective) { ppu = cam.PixelsPerUnitAt(em.transform.position); if (ppu <= 0) continue; }
+            int rank = 0;
             foreach (var p in em.Particles)
             {
                 var (sz, col) = em.Look(p);
@@ -91,7 +98,8 @@ internal static class WorldRenderer
                 DrawItem item = em.sprite != null
                     ? new SpriteDraw(em.sprite, at, new Vector2(sz, sz) * ppu, new Vector2(sz, sz) * ppu / 2, 0, false, false, col)
                     : new CircleDraw(at, sz * ppu / 2, col);
-                entries.Add(new Entry(em.sortingOrder, em.transform.position.Z, em.Sequence, item with { Source = em.gameObject.path }));
+                // in the order they were sent out, the same every frame, so overlapping particles never flicker
+                entries.Add(new Entry(em.sortingOrder, em.transform.position.Z, em.Sequence, item with { Source = em.gameObject.path }, rank++));
             }
         }
 
@@ -106,7 +114,7 @@ internal static class WorldRenderer
             if (!r.Overlaps(screen)) continue;
             var tmp = new DrawList();
             engine.Ui.DrawText(tmp, txt, r, txt.color, 1, null, ppu);
-            foreach (var it in tmp.Items) entries.Add(new Entry(txt.sortingOrder, Depth(pos), txt.Sequence, it));
+            for (int i = 0; i < tmp.Items.Count; i++) entries.Add(new Entry(txt.sortingOrder, Depth(pos), txt.Sequence, tmp.Items[i], i));
         }
 
         entries.Sort(static (a, b) =>
@@ -114,7 +122,9 @@ internal static class WorldRenderer
             int c = a.Order.CompareTo(b.Order);
             if (c != 0) return c;
             c = b.Z.CompareTo(a.Z);
-            return c != 0 ? c : a.Seq.CompareTo(b.Seq);
+            if (c != 0) return c;
+            c = a.Seq.CompareTo(b.Seq);
+            return c != 0 ? c : a.Rank.CompareTo(b.Rank);
         });
         foreach (var e in entries) list.Items.Add(e.Item);
     }

@@ -72,6 +72,26 @@ public class DialogWalkTests
                     Tap("Canvas/menuPanel/settings");
                     Assert.True(World.Find("Canvas/settings").activeSelf, $"{what}: the menu answers");
                     break;
+                case MakeDinner.Name:
+                {
+                    // the cover is down, and the pot's dial turns on at a tap
+                    Assert.False(World.Find("Canvas/disableEverythingCollider").activeSelf, $"{what}: the cover is down");
+                    var dial = World.Get<stoveDial>("stage/dials/potDial");
+                    bool was = dial.onDial!.activeSelf;
+                    World.Host.TapWorld(dial.transform.position);
+                    Assert.True(dial.onDial.activeSelf != was, $"{what}: a tap turns the pot's dial");
+                    break;
+                }
+                case FeelingsVocab.Name:
+                {
+                    Assert.False(World.Find("Canvas/disableEverythingCollider").activeSelf, $"{what}: the cover is down");
+                    var game = World.Get<feelingsVocabGameController>("controller");
+                    int matches = game.currentMatches;
+                    World.Host.Drag(World.Host.WorldToReference(World.Find("stage/faces/happy").position),
+                        World.Host.WorldToReference(World.Find("stage/words/happy").position), 5);
+                    Assert.True(game.currentMatches == matches + 1, $"{what}: a line drawn from a face to its word counts");
+                    break;
+                }
                 case SoccerTryout.Scene:
                 {
                     // the next ball comes, and a pull on it kicks it
@@ -157,6 +177,17 @@ public class DialogWalkTests
         {
             AfterClose = w => w.Tap("Canvas/inRealLifeDialog/panel/close"),
         },
+        new(SceneHandOver.Neighborhood, "generalDialog", "the safety quiz", w => OpenQuest(w, "201"),
+            new Way("every right answer, then the tick", w =>
+            {
+                w.Tap("Canvas/generalDialog/panel/pages/201/p1-next");
+                w.Tap("Canvas/generalDialog/panel/pages/201/p2-next");
+                foreach (var i in new[] { 0, 2, 5, 7 }) w.Tap($"Canvas/generalDialog/panel/pages/201/p3-answers/answer{i}");
+                w.Tap("Canvas/generalDialog/panel/pages/201/p3-confirm");
+            })),
+        // --- the mini-games: the instructions open with the scene, a completion opens at a win, the pause at its button
+        .. MiniGameRoutes(MakeDinner.Name, 4, 2, WinDinner),
+        .. MiniGameRoutes(FeelingsVocab.Name, 2, 2, WinFeelings),
         // --- the soccer tryout
         new(SoccerTryout.Scene, "generalDialog", "the instructions", _ => { },
             new Way("the tick", DismissInstructions)) { Closable = false },
@@ -202,6 +233,54 @@ public class DialogWalkTests
             new Way("the held tick", w => Title.HeroWorld.Hold(w.World, "Canvas/startAgain/panel/hold", 2.1f),
                 After: w => w.Tap("Canvas/selectGenderDialog/panel/close"))),
     ];
+
+    /// <summary>The dialogs every mini-game has: its instructions, a completion (the first page of the one its win
+    /// shows), and its pause dialog; each completion can play again or go home with the win.</summary>
+    private static IEnumerable<Route> MiniGameRoutes(string scene, int instructionPages, int completionPages, Action<Walk> win)
+    {
+        const string pages = "Canvas/generalDialog/panel/pages/";
+        string Shown(Walk w) => w.World.Find(pages.TrimEnd('/')).children.First(c => c.children.Any(e => e.activeSelf)).name;
+        void ToLast(Walk w, int count)
+        {
+            var quest = Shown(w);
+            for (int p = 1; p < count; p++) w.Tap($"{pages}{quest}/p{p}-next");
+        }
+        void Play(Walk w)
+        {
+            ToLast(w, instructionPages);
+            w.Tap($"{pages}instructions/p{instructionPages}-confirm");
+        }
+        yield return new(scene, "generalDialog", "the instructions", _ => { }, new Way("the tick", Play)) { Closable = false };
+        yield return new(scene, "generalDialog", "a completion", w => { Play(w); win(w); },
+            new Way("play again", w => { var q = Shown(w); ToLast(w, completionPages); w.Tap($"{pages}{q}/p{completionPages}-confirm"); }),
+            new Way("the house", w => { var q = Shown(w); ToLast(w, completionPages); w.Tap($"{pages}{q}/leave"); }, LeavesScene: true))
+        { Closable = false };
+        yield return new(scene, "pauseDialog", "", w => { Play(w); w.Tap("Canvas/pauseButton"); },
+            new Way("play on", w => w.Tap("Canvas/pauseDialog/panel/playOn")),
+            new Way("the map", w => w.Tap("Canvas/pauseDialog/panel/toMap"), LeavesScene: true));
+    }
+
+    /// <summary>Dinner cooked as a child cooks it: the pot's dial, every food chopped and slid into the pot, the boil.</summary>
+    private static void WinDinner(Walk w)
+    {
+        var host = w.World.Host;
+        host.TapWorld(w.World.Find("stage/dials/potDial").position);
+        foreach (var food in new[] { "carrot", "tomato", "broccoli", "potato" })
+        {
+            host.TapWorld(w.World.Find("stage/food/" + food).position);
+            host.Drag(host.WorldToReference(w.World.Find($"stage/food/{food}Chopped").position), host.WorldToReference(w.World.Find("stage/pot").position), 5);
+        }
+        Assert.True(host.RunUntil(() => w.World.Get<makeDinnerGameController>("controller").gameWon, 15), "dinner is cooked");
+        w.World.Step();
+    }
+
+    private static void WinFeelings(Walk w)
+    {
+        var host = w.World.Host;
+        foreach (var f in new[] { "happy", "sad", "angry", "scared", "surprised", "sleepy" })
+            host.Drag(host.WorldToReference(w.World.Find("stage/faces/" + f).position), host.WorldToReference(w.World.Find("stage/words/" + f).position), 5);
+        w.World.Step();
+    }
 
     private static void DismissInstructions(Walk w)
     {
@@ -283,6 +362,8 @@ public class DialogWalkTests
     [Theory]
     [InlineData(SceneHandOver.Title)]
     [InlineData(SceneHandOver.Neighborhood)]
+    [InlineData(MakeDinner.Name)]
+    [InlineData(FeelingsVocab.Name)]
     [InlineData(SoccerTryout.Scene)]
     public void The_walk_knows_every_dialog_of_the_scene(string scene)
     {

@@ -113,6 +113,7 @@ public class HostileSaveTests
             "irlRewardLevel" when i is < -1 or > 2 => $"reward {i}",
             "gardenStage" when i is < -1 or > 3 => $"garden stage {i}",
             "muralIndex" when i < 0 => $"mural {i}",
+            "minigamePinQuestID" or "completePinQuestID" when s != "" => $"'{Cut(s)}' was left behind by a mini-game and never cleared",
             _ => null,
         };
     }

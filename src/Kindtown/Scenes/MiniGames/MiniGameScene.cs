@@ -124,13 +124,14 @@ public static class MiniGameScene
             completions.Add(q);
         }
 
-        // The pause dialog: play on (its ✕, the back key and the big arrow), or back to the map without the game done.
+        // The pause dialog: play on (its ✕, the back key and the big arrow), or back to the map: with the game done only
+        // when it was won in this visit before it was played again.
         var pauseDialog = DialogShell.Build(canvas, "pauseDialog", new Vector2(720, 420), engine, close: null, shade: false);
         void PlayOn() => controller.playOn(pauseDialog.gameObject);
         pauseDialog.AddCloseButton(pauseDialog.panel!, engine, PlayOn);
         Ui.IconButton(Ui.Box(pauseDialog.panel!, "playOn", Ui.Center, new Vector2(-150, 20), new Vector2(200, 200)), art.Get("ui/play.svg"), PlayOn);
         Ui.IconButton(Ui.Box(pauseDialog.panel!, "toMap", Ui.Center, new Vector2(150, 20), new Vector2(200, 200)), art.Get("ui/main-menu.svg"),
-            () => controller.loadNeighborhood(false));
+            () => controller.loadNeighborhood(controller.wonThisVisit));
         Ui.IconButton(pause, art.Get("ui/pause.svg"), () => controller.presentDialog(pauseDialog.gameObject));
 
         var sounds = scene.CreateObject("sounds");
