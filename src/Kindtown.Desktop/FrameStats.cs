@@ -6,7 +6,13 @@ namespace Kindtown.Desktop;
 /// <summary>Frame times of a run, for the summary <c>--stats</c> prints at the end.</summary>
 internal sealed class FrameStats
 {
-    private readonly List<float> _engine = new(), _draw = new(), _raster = new(), _frame = new();
+    private readonly List<float> _engine = new(), _draw = new(), _raster = new(), _frame = new(), _speech = new();
+
+    /// <summary>Milliseconds from a frame on screen to the speech it started being heard.</summary>
+    public void AddSpeech(double ms)
+    {
+        if (_speech.Count < 100_000) _speech.Add((float)ms);
+    }
 
     public void Add(double engineMs, double drawMs, double rasterMs, double frameMs)
     {
@@ -31,6 +37,7 @@ internal sealed class FrameStats
         return string.Create(CultureInfo.InvariantCulture,
             $"stats: {_frame.Count} frames; frame ms {Describe(_frame)}; engine ms {Describe(_engine)}; " +
             $"draw ms {Describe(_draw)}; raster+upload ms {Describe(_raster)}; " +
+            $"speech heard after its frame ({_speech.Count}) ms {Describe(_speech)}; " +
             $"first-sight rasters {sprites.UrgentRasters} in {sprites.TotalUrgentMs:0} ms; " +
             $"textures {sprites.TextureCount} = {sprites.TextureBytes / 1048576.0:0.0} MB; " +
             $"memory {p.WorkingSet64 / 1048576.0:0} MB (peak {p.PeakWorkingSet64 / 1048576.0:0} MB, managed {GC.GetTotalMemory(false) / 1048576.0:0} MB)");

@@ -22,6 +22,9 @@ public sealed record ScriptStep(int Line, string Verb, string[] Args, string Raw
 /// tap Canvas/menu/newGame       (a click on the centre of that object as it is shown: a user-interface
 ///                                element's rectangle, or a world object's hit area through the camera)
 /// expect-shown PATH             expect-hidden PATH
+/// expect-said PATH …            (the speech clips started since the last expect-said are, in this order, the
+///                                words of the text elements at these paths, as they are shown now; with no path:
+///                                nothing was said. Every speech clip that starts is printed as it starts.)
 /// seed 7                        (the random numbers start again from seed 7, so that what the game draws next,
 ///                                such as the grown-ups' question, is the same on every run)
 /// set-int currentLevel 3        set-float avatarX 12.5        set-string completedQuestIDArray 001002
@@ -40,6 +43,7 @@ public sealed class InputScript
         ["expect-opened"] = (1, 1), ["expect-no-errors"] = (0, 0), ["log"] = (0, int.MaxValue), ["tap"] = (1, 1),
         ["expect-shown"] = (1, 1), ["expect-hidden"] = (1, 1), ["seed"] = (1, 1),
         ["set-int"] = (2, 2), ["set-float"] = (2, 2), ["set-string"] = (1, int.MaxValue),
+        ["expect-said"] = (0, int.MaxValue),
     };
 
     private InputScript(List<ScriptStep> steps) => Steps = steps;
@@ -147,6 +151,8 @@ public sealed class ScriptRunner
     private readonly List<Action> _afterFrame = new();
     private Vector2 _pointer = new(640, 360);
     private bool _held;
+    private GameEngine? _speechOf;
+    private long _speechPrinted, _speechChecked;
 
     public ScriptRunner(InputScript script, IScriptHost host, Action<string>? say = null)
     {
@@ -188,12 +194,30 @@ public sealed class ScriptRunner
     /// <summary>Runs the checks and screenshots queued for the frame just drawn.</summary>
     public void AfterFrame()
     {
+        PrintSpeech();
         var pending = _afterFrame.ToArray();
         _afterFrame.Clear();
         foreach (var a in pending) a();
     }
 
     private float Now => Engine.Time.time;
+
+    /// <summary>The speech clips started since <paramref name="since"/> (a count of starts of this engine).</summary>
+    private List<Audio.AudioSystem.SpeechStart> SpeechSince(long since)
+    {
+        var audio = Engine.Audio;
+        long first = audio.SpeechCount - audio.SpeechStarted.Count;
+        return audio.SpeechStarted.Skip((int)Math.Max(0, since - first)).ToList();
+    }
+
+    /// <summary>Prints every speech clip that started since the last frame: the record of what was said, in order.</summary>
+    private void PrintSpeech()
+    {
+        if (!ReferenceEquals(_speechOf, Engine)) { _speechOf = Engine; _speechPrinted = _speechChecked = 0; }
+        foreach (var s in SpeechSince(_speechPrinted))
+            _say(string.Format(CultureInfo.InvariantCulture, "said {0,8:0.00} s  \"{1}\"", s.Time, s.Clip.Name));
+        _speechPrinted = Engine.Audio.SpeechCount;
+    }
 
     private IEnumerable<bool> WaitSeconds(float s)
     {
@@ -412,6 +436,23 @@ public sealed class ScriptRunner
                 var go = Engine.ActiveScene?.FindPath(a[0]) ?? Engine.PersistentScene.FindPath(a[0]);
                 bool shown = go != null && go.activeInHierarchy;
                 return shown == (step.Verb == "expect-shown") ? null : shown ? "it is shown" : go == null ? "there is no such object" : "it is hidden";
+            }
+            case "expect-said":
+            {
+                PrintSpeech();
+                var said = SpeechSince(_speechChecked).Select(x => x.Clip.Name).ToList();
+                _speechChecked = Engine.Audio.SpeechCount;
+                var shown = new List<string>();
+                foreach (var path in a)
+                {
+                    var go = Engine.ActiveScene?.FindPath(path) ?? Engine.PersistentScene.FindPath(path);
+                    if (go == null || !go.activeInHierarchy) return $"'{path}' is not shown";
+                    var t = go.GetComponent<UI.Text>();
+                    if (t == null) return $"'{path}' shows no text";
+                    shown.Add(t.text);
+                }
+                if (said.SequenceEqual(shown)) return null;
+                return $"said [{string.Join(" | ", said.Select(x => $"\"{x}\""))}], shown [{string.Join(" | ", shown.Select(x => $"\"{x}\""))}]";
             }
             case "expect-no-errors":
             {
