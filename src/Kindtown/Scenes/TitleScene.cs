@@ -79,6 +79,7 @@ public static class TitleScene
         var creditsText = Ui.Box(credits, "text", Ui.Center, new Vector2(0, -8), new Vector2(520, 80));
         var presents = Ui.Label(creditsText, words.Credits, 46, Palette.Navy, style: FontStyle.Bold);
         presents.color = presents.color.WithAlpha(0);
+        presents.Spoken();
         intro.presentsLerpers = new List<spriteAndTextLerper> { Fade(credits, 0, 1, 1.3f), Fade(creditsText, 0, 1, 1.3f) };
 
         var logo = Ui.Box(canvas, "logo", Ui.Top, new Vector2(0, 14), new Vector2(600, 236));
@@ -110,6 +111,9 @@ public static class TitleScene
             group.alpha = 0;
             var b = Ui.WordButton(go, label, art.Get(icon), fill, action);
             b.interactable = false;
+            // A speaker beside each button a child uses reads its words (not the grown-ups' button).
+            if (name != "about")
+                go.Find("label")!.GetComponent<Text>()!.Spoken(new Narration.Place(go, Ui.Right, new Vector2(Narration.SpeakerSize + 12, 0)), whenShown: false);
             intro.menuButtons.Add(b);
             var fade = go.AddComponent<spriteAndTextLerper>();
             fade.waitForTrigger = true;

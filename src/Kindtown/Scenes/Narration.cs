@@ -1,0 +1,97 @@
+using System.Collections.Concurrent;
+using System.Numerics;
+using Kindtown.Engine;
+using Kindtown.Engine.Audio;
+using Kindtown.Engine.UI;
+
+namespace Kindtown;
+
+/// <summary>
+/// "Read to me": every text a child meets is spoken. <b>The hook for a new text is one call where its element is
+/// made</b>:
+/// <code>
+/// Ui.Label(box, page.Text, 42).Spoken();                       // read when shown (a page, a bubble, a title)
+/// Ui.Label(box, page.Text, 42).Spoken(Narration.Beside(box));  // … and a speaker button reads it again
+/// Ui.Label(row, title, 34).Spoken(speakerPlace, whenShown: false).Also(description);  // a row: only its speaker
+/// </code>
+/// and the record that carries the words lists them (<see cref="PageRecord.Spoken"/>, or <see cref="ISpoken"/> on
+/// a staging record), so that tools/Kindtown.Narration renders their clip and the suite checks that it exists.
+/// Never mark the grown-ups' words (the parental gate, the about page, the "for grown-ups" links).
+/// </summary>
+public static class Narration
+{
+    /// <summary>A speaker button's size: the smallest target a child's finger should get.</summary>
+    public const float SpeakerSize = 76;
+
+    /// <summary>Where a speaker goes: its parent, an anchor of that parent, the offset and the size.</summary>
+    public sealed record Place(GameObject Parent, Vector2 Anchor, Vector2 Position, float Size = SpeakerSize);
+
+    /// <summary>A speaker at the lower left of a text box, just below it.</summary>
+    public static Place Below(GameObject textBox) => new(textBox, Ui.BottomLeft, new Vector2(0, SpeakerSize + 6));
+
+    /// <summary>Marks a text element as spoken: the narrator reads it when it is shown (<paramref name="whenShown"/>),
+    /// and a speaker button at <paramref name="speaker"/>, if given, reads it again.</summary>
+    public static spokenText Spoken(this Text text, Place? speaker = null, bool whenShown = true)
+    {
+        var go = text.gameObject;
+        narrator.Of(go.scene);
+        var s = go.AddComponent<spokenText>();
+        s.texts.Add(text);
+        s.readWhenShown = whenShown;
+        if (speaker != null) s.speaker = Speaker(speaker, s);
+        if (text.text != "") Clip(go.scene.engine, text.text);
+        return s;
+    }
+
+    /// <summary>Another text read after the first ones (a row's description after its title).</summary>
+    public static spokenText Also(this spokenText s, Text next)
+    {
+        s.texts.Add(next);
+        if (next.text != "") Clip(s.gameObject.scene.engine, next.text);
+        return s;
+    }
+
+    /// <summary>The speaker button of a spoken element (its click is bound by the element, so copies of a template
+    /// read their own words).</summary>
+    private static Button Speaker(Place place, spokenText s)
+    {
+        var go = Ui.Box(place.Parent, "speaker", place.Anchor, place.Position, new Vector2(place.Size, place.Size));
+        return Ui.IconButton(go, go.scene.engine.Sprites.Get("ui/speaker.svg"));
+    }
+
+    /// <summary>A button that says <paramref name="words"/> as soon as it is pressed (a face of the questionnaire says
+    /// what it means while the child holds it), "Read to me" on or off.</summary>
+    public static void SaysOnPress(Button button, string words)
+    {
+        var scene = button.gameObject.scene;
+        narrator.Of(scene);
+        Clip(scene.engine, words);
+        button.onPress.AddListener(() => narrator.Find(scene)?.say(words));
+    }
+
+    // ---- the clips -------------------------------------------------------------------------------
+
+    private static readonly ConcurrentDictionary<string, Task<AudioClip?>> Clips = new(StringComparer.Ordinal);
+    private static readonly ConcurrentDictionary<string, bool> Reported = new(StringComparer.Ordinal);
+
+    /// <summary>The file of a text's clip: assets/narration/NAME.ogg.</summary>
+    public static string ClipPath(GameEngine engine, string text) =>
+        Path.GetFullPath(Path.Combine(engine.Options.AssetsFolder, NarrationVoice.Folder, GameContent.For(engine).Voice.ClipName(text)));
+
+    /// <summary>A text's clip, decoded off the frame loop the first time it is asked for and kept for the process
+    /// (none when there is no clip). The clip is named by its words.</summary>
+    public static Task<AudioClip?> Clip(GameEngine engine, string text) =>
+        Clips.GetOrAdd(ClipPath(engine, text), path => engine.InBackground(() => File.Exists(path) ? OggVorbis.Load(path, text) : null));
+
+    /// <summary>The clip of a finished decode; a missing or broken clip is logged once and gives none.</summary>
+    internal static AudioClip? Ready(GameEngine engine, Task<AudioClip?> clip, string text)
+    {
+        if (clip.IsCompletedSuccessfully && clip.Result != null) return clip.Result;
+        if (Reported.TryAdd(text, true))
+        {
+            var why = clip.IsFaulted ? clip.Exception!.InnerException!.Message : $"no clip {ClipPath(engine, text)}";
+            engine.Log.Log($"narration: \"{text}\" is not read aloud: {why} (tools/Kindtown.Narration renders the clips)");
+        }
+        return null;
+    }
+}
