@@ -127,6 +127,7 @@ internal sealed class AudioMixer
             v.Cue = -1;
         }
         double step = v.Clip.SampleRate / (double)SampleRate;
+        int available = v.Clip.Available;
         for (int i = 0; i < output.Length; i++)
         {
             float target = v.Running && !v.Ending ? v.Target : 0f;
@@ -138,6 +139,12 @@ internal sealed class AudioMixer
                 return; // silent: a paused voice holds its place here
             }
             int i0 = (int)v.Position;
+            if (i0 + 1 >= available && available < len)
+            {
+                // A recording still arriving: hold the place, silent, until more of it is there.
+                available = v.Clip.Available;
+                if (i0 + 1 >= available) return;
+            }
             float frac = (float)(v.Position - i0);
             float a = s[i0];
             float b = i0 + 1 < len ? s[i0 + 1] : v.Loop ? s[0] : 0f;

@@ -14,8 +14,16 @@ internal sealed class FrameStats
         if (_speech.Count < 100_000) _speech.Add((float)ms);
     }
 
-    public void Add(double engineMs, double drawMs, double rasterMs, double frameMs)
+    private int _slow, _slowSpeaking, _speaking;
+
+    /// <summary>A frame over this is a dropped frame at 30 frames a second.</summary>
+    public const double SlowMs = 33.3;
+
+    /// <param name="speechStarted">Whether a speech clip started in the frame (narration's share of the slow frames).</param>
+    public void Add(double engineMs, double drawMs, double rasterMs, double frameMs, bool speechStarted = false)
     {
+        if (frameMs > SlowMs) { _slow++; if (speechStarted) _slowSpeaking++; }
+        if (speechStarted) _speaking++;
         if (_frame.Count >= 1_000_000) return;
         _engine.Add((float)engineMs);
         _draw.Add((float)drawMs);
@@ -37,6 +45,7 @@ internal sealed class FrameStats
         return string.Create(CultureInfo.InvariantCulture,
             $"stats: {_frame.Count} frames; frame ms {Describe(_frame)}; engine ms {Describe(_engine)}; " +
             $"draw ms {Describe(_draw)}; raster+upload ms {Describe(_raster)}; " +
+            $"frames over {SlowMs:0} ms {_slow} ({_slowSpeaking} of the {_speaking} that started speech); " +
             $"speech heard after its frame ({_speech.Count}) ms {Describe(_speech)}; " +
             $"first-sight rasters {sprites.UrgentRasters} in {sprites.TotalUrgentMs:0} ms; " +
             $"textures {sprites.TextureCount} = {sprites.TextureBytes / 1048576.0:0.0} MB; " +

@@ -50,7 +50,7 @@ internal sealed class AudioMirror(AudioMixer mixer)
             float volume = Math.Clamp(s.volume, 0, 1) * master * (s.category == AudioCategory.Music ? audio.musicGain : 1f);
             if (restarted)
                 mixer.Start(s, clip, s.isPlaying ? Math.Max(0, s.time - dt) : s.time, s.loop, volume, running: s.isPlaying,
-                    cue: s.category == AudioCategory.Speech && s.isPlaying ? engine.FrameCount : -1);
+                    cue: s.category == AudioCategory.Speech && s.isPlaying ? s.cueFrame >= 0 ? s.cueFrame : engine.FrameCount : -1);
             else
                 mixer.Set(s, running: s.isPlaying, s.loop, volume);
         }

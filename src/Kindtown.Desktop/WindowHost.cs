@@ -146,7 +146,9 @@ internal sealed class WindowHost : IHostServices, IScriptHost, IDisposable
             }
             float dt = Raylib.GetFrameTime();
 
+            long speechBefore = Engine.Audio.SpeechCount;
             var list = Engine.Frame(_input, dt);
+            bool speechStarted = Engine.Audio.SpeechCount != speechBefore;
             double engineMs = Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds;
             _audio.Sync(Engine);
             _sprites.Quality = QualityScales[Math.Clamp(Engine.Screen.qualityLevel, 0, QualityScales.Length - 1)];
@@ -170,7 +172,7 @@ internal sealed class WindowHost : IHostServices, IScriptHost, IDisposable
                 GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
                 CHeap.Trim();
             }
-            _stats.Add(engineMs, drawMs, _sprites.FrameRasterMs, Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds);
+            _stats.Add(engineMs, drawMs, _sprites.FrameRasterMs, Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds, speechStarted);
 
             if (runner is { QuitRequested: true } || Engine.QuitRequested) break;
         }
@@ -214,6 +216,7 @@ internal sealed class WindowHost : IHostServices, IScriptHost, IDisposable
             _mixer.FirstMixed.TryDequeue(out _);
             double ms = (m.mixedAt - shown) * 1000.0 / Stopwatch.Frequency + m.bufferSamples * 1000.0 / AudioOutput.SampleRate;
             _stats.AddSpeech(ms);
+            if (_options.Trace) Console.WriteLine($"trace: speech shown at frame {m.cue} heard {ms:0.0} ms after that frame was on screen");
         }
     }
 

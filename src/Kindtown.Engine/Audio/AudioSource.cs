@@ -22,6 +22,9 @@ public sealed class AudioSource : Component
     public bool playOnAwake;
     /// <summary>Effects and music as they are; speech ducks every music source while it plays.</summary>
     public AudioCategory category;
+    /// <summary>For speech: the frame that showed what is being said (its page), or -1. The desktop host measures
+    /// from that frame's picture to the first sound.</summary>
+    public long cueFrame = -1;
 
     public bool isPlaying { get; private set; }
     public bool isPaused { get; private set; }
@@ -56,7 +59,7 @@ public sealed class AudioSource : Component
         isPlaying = true;
         isPaused = false;
         playGeneration++;
-        if (category == AudioCategory.Speech) engine.Audio.NoteSpeech(clip);
+        if (category == AudioCategory.Speech) engine.Audio.NoteSpeech(clip, cueFrame);
     }
 
     public void Pause()
@@ -139,8 +142,9 @@ public sealed class AudioSystem
     /// <summary>Whether a speech source is playing.</summary>
     public bool speaking => _sources.Any(s => s.category == AudioCategory.Speech && s.isPlaying && !s.IsDestroyed);
 
-    /// <summary>A speech clip that started: when (game time) and the clip. The last few hundred are kept.</summary>
-    public sealed record SpeechStart(double Time, long Frame, AudioClip Clip);
+    /// <summary>A speech clip that started: when (game time and frame), the clip, and the frame that showed what it
+    /// says (-1: not known). The last few hundred are kept.</summary>
+    public sealed record SpeechStart(double Time, long Frame, AudioClip Clip, long CueFrame);
 
     private readonly List<SpeechStart> _speech = new();
     private long _speechCount;
@@ -153,10 +157,10 @@ public sealed class AudioSystem
 
     public const int SpeechKept = 500;
 
-    internal void NoteSpeech(AudioClip clip)
+    internal void NoteSpeech(AudioClip clip, long cueFrame)
     {
         _speechCount++;
-        _speech.Add(new SpeechStart(_engine.Time.timeAsDouble, _engine.FrameCount, clip));
+        _speech.Add(new SpeechStart(_engine.Time.timeAsDouble, _engine.FrameCount, clip, cueFrame));
         if (_speech.Count > SpeechKept) _speech.RemoveAt(0);
     }
 

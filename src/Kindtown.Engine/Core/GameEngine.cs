@@ -111,11 +111,12 @@ public sealed class GameEngine
         }
     }
 
-    /// <summary>Runs slow work (decoding a recording) off the frame loop, on the thread pool; under a host that asks
-    /// for it (<see cref="EngineOptions.InlineBackgroundWork"/>) it runs at once. An exception is kept in the task.</summary>
+    /// <summary>Runs slow work (decoding a recording) off the frame loop, on a thread of its own (never waiting behind
+    /// the thread pool's queue while pictures are rasterised); under a host that asks for it
+    /// (<see cref="EngineOptions.InlineBackgroundWork"/>) it runs at once. An exception is kept in the task.</summary>
     public Task<T> InBackground<T>(Func<T> work)
     {
-        if (!Options.InlineBackgroundWork) return Task.Run(work);
+        if (!Options.InlineBackgroundWork) return Task.Factory.StartNew(work, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
         try { return Task.FromResult(work()); }
         catch (Exception e) { return Task.FromException<T>(e); }
     }

@@ -22,9 +22,9 @@ public sealed record ScriptStep(int Line, string Verb, string[] Args, string Raw
 /// tap Canvas/menu/newGame       (a click on the centre of that object as it is shown: a user-interface
 ///                                element's rectangle, or a world object's hit area through the camera)
 /// expect-shown PATH             expect-hidden PATH
-/// expect-said PATH …            (the speech clips started since the last expect-said are, in this order, the
-///                                words of the text elements at these paths, as they are shown now; with no path:
-///                                nothing was said. Every speech clip that starts is printed as it starts.)
+/// expect-said PATH … "WORDS" …  (the speech clips started since the last expect-said are, in this order, the
+///                                words of the text elements at these paths as they are shown now, or the words
+///                                quoted; with neither: nothing was said. Every speech clip is printed as it starts.)
 /// seed 7                        (the random numbers start again from seed 7, so that what the game draws next,
 ///                                such as the grown-ups' question, is the same on every run)
 /// set-int currentLevel 3        set-float avatarX 12.5        set-string completedQuestIDArray 001002
@@ -215,7 +215,8 @@ public sealed class ScriptRunner
     {
         if (!ReferenceEquals(_speechOf, Engine)) { _speechOf = Engine; _speechPrinted = _speechChecked = 0; }
         foreach (var s in SpeechSince(_speechPrinted))
-            _say(string.Format(CultureInfo.InvariantCulture, "said {0,8:0.00} s  \"{1}\"", s.Time, s.Clip.Name));
+            _say(string.Format(CultureInfo.InvariantCulture, "said {0,8:0.00} s  \"{1}\"{2}", s.Time, s.Clip.Name,
+                s.CueFrame >= 0 ? $"  ({s.Frame - s.CueFrame} frame(s) after it was shown)" : ""));
         _speechPrinted = Engine.Audio.SpeechCount;
     }
 
@@ -443,8 +444,9 @@ public sealed class ScriptRunner
                 var said = SpeechSince(_speechChecked).Select(x => x.Clip.Name).ToList();
                 _speechChecked = Engine.Audio.SpeechCount;
                 var shown = new List<string>();
-                foreach (var path in a)
+                foreach (var path in QuotedArgs(a))
                 {
+                    if (path.Length >= 2 && path[0] == '"' && path[^1] == '"') { shown.Add(path[1..^1]); continue; }
                     var go = Engine.ActiveScene?.FindPath(path) ?? Engine.PersistentScene.FindPath(path);
                     if (go == null || !go.activeInHierarchy) return $"'{path}' is not shown";
                     var t = go.GetComponent<UI.Text>();
@@ -461,6 +463,25 @@ public sealed class ScriptRunner
             }
         }
         return $"unknown check '{step.Verb}'";
+    }
+
+    /// <summary>Arguments with quoted words kept together ("Not at all" is one argument, quotes and all).</summary>
+    private static List<string> QuotedArgs(string[] args)
+    {
+        var result = new List<string>();
+        string? open = null;
+        foreach (var a in args)
+        {
+            if (open != null)
+            {
+                open += " " + a;
+                if (a.EndsWith('"')) { result.Add(open); open = null; }
+            }
+            else if (a.StartsWith('"') && !(a.Length >= 2 && a.EndsWith('"'))) open = a;
+            else result.Add(a);
+        }
+        if (open != null) result.Add(open + "\"");
+        return result;
     }
 
     /// <summary>Events of every launch that used this data folder (from the log file), or of this run.</summary>

@@ -39,7 +39,7 @@ public static class Narration
         s.texts.Add(text);
         s.readWhenShown = whenShown;
         if (speaker != null) s.speaker = Speaker(speaker, s);
-        if (text.text != "") Clip(go.scene.engine, text.text);
+        WarmUp(go.scene.engine, text.text);
         return s;
     }
 
@@ -47,7 +47,6 @@ public static class Narration
     public static spokenText Also(this spokenText s, Text next)
     {
         s.texts.Add(next);
-        if (next.text != "") Clip(s.gameObject.scene.engine, next.text);
         return s;
     }
 
@@ -65,23 +64,84 @@ public static class Narration
     {
         var scene = button.gameObject.scene;
         narrator.Of(scene);
-        Clip(scene.engine, words);
         button.onPress.AddListener(() => narrator.Find(scene)?.say(words));
     }
 
     // ---- the clips -------------------------------------------------------------------------------
 
-    private static readonly ConcurrentDictionary<string, Task<AudioClip?>> Clips = new(StringComparer.Ordinal);
+    /// <summary>The clips decoded, by file, with the moment each was last asked for. Only the most recent are kept:
+    /// a clip is decoded when its text is shown (a page's words together, in the background), so the rest of the
+    /// game's clips cost no memory.</summary>
+    private static readonly ConcurrentDictionary<string, (Task<AudioClip?> Clip, long Used)> Clips = new(StringComparer.Ordinal);
     private static readonly ConcurrentDictionary<string, bool> Reported = new(StringComparer.Ordinal);
+    private static long _uses;
+    private static int _warm;
+
+    /// <summary>How many decoded clips are kept (about two minutes of speech, 10 MB).</summary>
+    public const int ClipsKept = 48;
 
     /// <summary>The file of a text's clip: assets/narration/NAME.ogg.</summary>
     public static string ClipPath(GameEngine engine, string text) =>
         Path.GetFullPath(Path.Combine(engine.Options.AssetsFolder, NarrationVoice.Folder, GameContent.For(engine).Voice.ClipName(text)));
 
-    /// <summary>A text's clip, decoded off the frame loop the first time it is asked for and kept for the process
-    /// (none when there is no clip). The clip is named by its words.</summary>
-    public static Task<AudioClip?> Clip(GameEngine engine, string text) =>
-        Clips.GetOrAdd(ClipPath(engine, text), path => engine.InBackground(() => File.Exists(path) ? OggVorbis.Load(path, text) : null));
+    /// <summary>A text's clip, decoded off the frame loop the first time it is asked for (none when there is no
+    /// clip). The clip is named by its words. It is decoded from the bytes read when the game started, so a page
+    /// is never read late because the disk is busy (the saved game flushes every value it writes).</summary>
+    public static Task<AudioClip?> Clip(GameEngine engine, string text)
+    {
+        long now = Interlocked.Increment(ref _uses);
+        var path = ClipPath(engine, text);
+        var entry = Clips.AddOrUpdate(path, p => (Decode(engine, p, text), now), (_, e) => (e.Clip, now));
+        if (Clips.Count > ClipsKept)
+            foreach (var old in Clips.Where(kv => kv.Value.Clip.IsCompleted).OrderBy(kv => kv.Value.Used).Take(Clips.Count - ClipsKept).ToList())
+                Clips.TryRemove(old.Key, out _);
+        return entry.Clip;
+    }
+
+    /// <summary>Decodes a clip in the background; the task is done as soon as the clip's first part can play (the
+    /// rest follows while it plays), or with none when there is no clip.</summary>
+    private static Task<AudioClip?> Decode(GameEngine engine, string path, string text)
+    {
+        var ready = new TaskCompletionSource<AudioClip?>(TaskCreationOptions.RunContinuationsAsynchronously);
+        engine.InBackground(() =>
+        {
+            try
+            {
+                var files = Files(engine).Result;
+                if (files.TryGetValue(Path.GetFileName(path), out var bytes))
+                    OggVorbis.Decode(new MemoryStream(bytes, false), text, path, first => ready.TrySetResult(first));
+                else if (File.Exists(path))
+                    using (var file = File.OpenRead(path)) OggVorbis.Decode(file, text, path, first => ready.TrySetResult(first));
+                ready.TrySetResult(null);
+            }
+            catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
+            {
+                ready.TrySetException(e);
+            }
+            return true;
+        });
+        return ready.Task;
+    }
+
+    private static readonly ConcurrentDictionary<string, Task<IReadOnlyDictionary<string, byte[]>>> Folders = new(StringComparer.Ordinal);
+
+    /// <summary>The clip files of the narration folder, read whole (about 2 MB) the first time they are needed.</summary>
+    private static Task<IReadOnlyDictionary<string, byte[]>> Files(GameEngine engine) =>
+        Folders.GetOrAdd(Path.GetFullPath(Path.Combine(engine.Options.AssetsFolder, NarrationVoice.Folder)), folder => engine.InBackground(() =>
+        {
+            var files = new Dictionary<string, byte[]>(StringComparer.Ordinal);
+            if (Directory.Exists(folder))
+                foreach (var f in Directory.EnumerateFiles(folder, "*.ogg")) files[Path.GetFileName(f)] = File.ReadAllBytes(f);
+            return (IReadOnlyDictionary<string, byte[]>)files;
+        }));
+
+    /// <summary>The clip files are read, and the first text marked spoken in the process (or the one the boot scene
+    /// names) is decoded, at once in the background: the decoder is ready (compiled) before the first page is read.</summary>
+    public static void WarmUp(GameEngine engine, string text)
+    {
+        Files(engine);
+        if (text != "" && Interlocked.Exchange(ref _warm, 1) == 0) Clip(engine, text);
+    }
 
     /// <summary>The clip of a finished decode; a missing or broken clip is logged once and gives none.</summary>
     internal static AudioClip? Ready(GameEngine engine, Task<AudioClip?> clip, string text)

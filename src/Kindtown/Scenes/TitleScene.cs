@@ -154,7 +154,7 @@ public static class TitleScene
         var shell = DialogShell.Build(canvas, "selectGenderDialog", new Vector2(880, 600), engine, intro.dismissGenderSelection, shade: true);
         var panel = shell.panel!;
         var q = Ui.Box(panel, "question", Ui.Top, new Vector2(0, 26), new Vector2(700, 70));
-        Ui.Label(q, words.Question, 50, Palette.Navy, style: FontStyle.Bold);
+        Ui.Label(q, words.Question, 50, Palette.Navy, style: FontStyle.Bold).Spoken();
         Ui.HeroCards(panel, engine, words.Boy, words.Girl, intro.heroChosen);
         return shell.gameObject;
     }

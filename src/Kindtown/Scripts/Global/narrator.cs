@@ -28,6 +28,8 @@ public class narrator : Component
         public spokenText? Owner { get; } = owner;
         public IReadOnlyList<string> Texts { get; private set; } = texts ?? [];
         public int Next;
+        /// <summary>The frame that showed the words (-1 for a speaker's or a face's reading).</summary>
+        public long ShownFrame = -1;
 
         public void Begin()
         {
@@ -71,7 +73,8 @@ public class narrator : Component
         if (!readToMe || element.texts.Count == 0) return;
         _waiting.RemoveAll(r => r.Owner == element);
         if (_current?.Owner == element) return; // already being read
-        _waiting.Add(new Reading(element, null));
+        // Only a reading that can start at once is measured from its frame (one waiting its turn is not late).
+        _waiting.Add(new Reading(element, null) { ShownFrame = busy ? -1 : engine.FrameCount });
         foreach (var t in element.words()) Narration.Clip(engine, t);
         if (_current == null) Advance();
     }
@@ -141,6 +144,8 @@ public class narrator : Component
             var ready = Narration.Ready(engine, clip, _current.Texts[_current.Next - 1]);
             if (ready == null || voice == null) continue; // no clip: the words are skipped
             voice.clip = ready;
+            // The first words of a page are measured from the frame that showed the page.
+            voice.cueFrame = _current.Next == 1 ? _current.ShownFrame : -1;
             voice.Play();
             _sounding = true;
             return;
