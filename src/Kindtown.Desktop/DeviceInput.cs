@@ -30,6 +30,8 @@ internal sealed class DeviceInput
 
     private readonly Dictionary<int, Vector2> _touches = new();
     private readonly HashSet<int> _touchSeen = new();
+    private readonly List<PointerEvent> _server = new();
+    private readonly PointerMerge _merge = new();
 
     /// <summary>The window's size and whether it has the user's attention.</summary>
     public static void ReadWindow(InputState state)
@@ -39,15 +41,30 @@ internal sealed class DeviceInput
         state.Focused = Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized();
     }
 
-    /// <summary>Pointer, wheel, touches and keys for this frame.</summary>
-    public void ReadDevices(InputState state)
+    /// <summary>Pointer, wheel, touches and keys for this frame. The presses and releases come from the X
+    /// server's events when that source is open (every one, however short; see <see cref="PointerMerge"/>), else
+    /// from the window library's button state (what changed since the last frame).</summary>
+    public void ReadDevices(InputState state, X11PointerEvents? events)
     {
         var mouse = Raylib.GetMousePosition();
+        bool libraryHeld = Raylib.IsMouseButtonDown(MouseButton.Left);
+        state.PointerEvents.Clear();
+        float libraryWheel = Raylib.GetMouseWheelMove();
+        if (events is { Broken: false })
+        {
+            _server.Clear();
+            int notches = events.Drain(_server);
+            state.PointerHeld = _merge.Frame(_server, libraryHeld, mouse, state.PointerEvents);
+            state.WheelNotches = _merge.Wheel(notches, libraryWheel);
+        }
+        else
+        {
+            if (Raylib.IsMouseButtonPressed(MouseButton.Left)) state.PointerEvents.Add(new PointerEvent(PointerChange.Press, mouse));
+            if (Raylib.IsMouseButtonReleased(MouseButton.Left)) state.PointerEvents.Add(new PointerEvent(PointerChange.Release, mouse));
+            state.PointerHeld = libraryHeld;
+            state.WheelNotches = libraryWheel;
+        }
         state.PointerPosition = mouse;
-        state.PointerHeld = Raylib.IsMouseButtonDown(MouseButton.Left);
-        state.PointerPressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
-        state.PointerReleased = Raylib.IsMouseButtonReleased(MouseButton.Left);
-        state.WheelNotches = Raylib.GetMouseWheelMove();
 
         state.KeysPressed.Clear();
         state.KeysHeld.Clear();
@@ -60,7 +77,7 @@ internal sealed class DeviceInput
             if (Raylib.IsKeyDown(rk)) state.KeysHeld.Add(key);
         }
 
-        ReadTouches(state, mouse, state.PointerHeld);
+        ReadTouches(state, mouse, libraryHeld);
     }
 
     private void ReadTouches(InputState state, Vector2 mouse, bool mouseHeld)

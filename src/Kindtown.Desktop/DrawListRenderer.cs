@@ -4,10 +4,12 @@ using EngineRect = Kindtown.Engine.Rect;
 
 namespace Kindtown.Desktop;
 
-/// <summary>Draws a frame's draw list in order: sprites, texts, rectangles and ellipses, lines, circles, the
-/// spinner, each inside its clip rectangle.</summary>
+/// <summary>Draws a frame's draw list in order: sprites, texts, rectangles and ellipses, polygons, lines, circles,
+/// the spinner, each inside its clip rectangle.</summary>
 internal sealed class DrawListRenderer(SpriteCache sprites, FontSet fonts)
 {
+    private readonly List<System.Numerics.Vector2> _points = new(16);
+
     public void Draw(DrawList list, int width, int height)
     {
         var window = new EngineRect(0, 0, width, height);
@@ -45,6 +47,11 @@ internal sealed class DrawListRenderer(SpriteCache sprites, FontSet fonts)
                     break;
                 case LineDraw l:
                     Shapes.Line(l.A, l.B, l.Width, Colors.ToRaylib(l.Color));
+                    break;
+                case PolygonDraw p:
+                    _points.Clear();
+                    _points.AddRange(p.Points);
+                    Shapes.FillConvex(_points, Colors.ToRaylib(p.Fill));
                     break;
                 case CircleDraw c:
                     Shapes.FillCircle(c.Center, c.Radius, Colors.ToRaylib(c.Color));

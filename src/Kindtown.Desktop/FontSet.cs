@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Kindtown.Engine.Platform;
 using Kindtown.Engine.Rendering;
 using Raylib_cs;
@@ -7,34 +8,18 @@ using FontStyle = Kindtown.Engine.UI.FontStyle;
 
 namespace Kindtown.Desktop;
 
-/// <summary>A face's vertical measures, per em.</summary>
-/// <param name="LineBoxPerEm">Ascender plus descender: the graphics library sizes text by this box, not by the em.</param>
-internal readonly record struct FaceMetrics(float LineBoxPerEm, float AscentPerEm, float CapHeightPerEm)
-{
-    public static readonly FaceMetrics BuiltIn = new(1f, 0.8f, 0.7f);
-
-    /// <summary>Reads the face's own tables (the same the glyph rasteriser reads).</summary>
-    public static FaceMetrics Of(SKTypeface face)
-    {
-        static int U16(byte[] t, int at) => t[at] << 8 | t[at + 1];
-        static int S16(byte[] t, int at) => (short)U16(t, at);
-        if (!face.TryGetTableData(0x68686561 /* hhea */, out var hhea) || hhea.Length < 8 ||
-            !face.TryGetTableData(0x68656164 /* head */, out var head) || head.Length < 20) return BuiltIn;
-        float em = U16(head, 18);
-        float ascent = S16(hhea, 4), descent = S16(hhea, 6);
-        if (em <= 0 || ascent - descent <= 0) return BuiltIn;
-        using var font = new SKFont(face, em);
-        float cap = font.Metrics.CapHeight > 0 ? font.Metrics.CapHeight : 0.7f * em;
-        return new FaceMetrics((ascent - descent) / em, ascent / em, cap / em);
-    }
-}
-
 /// <summary>
 /// The game's two faces (Andika regular and bold) as large glyph atlases with mipmaps, drawn at any size with
 /// trilinear filtering, and the text measure the engine lays text out with. A text size is the em, as the
 /// engine's layout takes it (lines 1.25 em apart, about half an em per letter); each line's capital letters sit
 /// in the middle of its line.
 /// </summary>
+/// <remarks>
+/// The graphics library is not safe to call from more than one thread, so everything that needs no window is
+/// done off the main thread in managed code (<see cref="FontAtlas"/>: glyphs, packing, mipmaps, metrics), and
+/// only the upload and the drawing call the library, on the main thread. The glyph table and rectangles the
+/// library's font points at are our own native memory: freed here, never by the library's font unloading.
+/// </remarks>
 internal sealed class FontSet : ITextMeasurer, IDisposable
 {
     /// <summary>The em size the glyphs are rasterised at; smaller text is drawn from the mipmaps.</summary>
@@ -46,140 +31,146 @@ internal sealed class FontSet : ITextMeasurer, IDisposable
     private const int TextureMipmapBiasRatio = 0x4000; // the graphics layer's level-of-detail bias, in hundredths
     private const int MipmapBiasPercent = -50;
 
-    /// <summary>Room around each glyph in the atlas, so that the smaller mipmap levels do not blend neighbours.</summary>
-    private const int Padding = 8;
-
-    /// <summary>A face rasterised into an atlas image, not yet on the graphics card: made off the main thread.</summary>
-    internal sealed unsafe class Face
+    /// <summary>One face as the graphics library draws it, and what the measure needs of it.</summary>
+    private sealed unsafe class Face
     {
-        public required string Path;
+        public Font Font;
         public FaceMetrics Metrics = FaceMetrics.BuiltIn;
-        public int BaseSize;
+        public bool Own; // our atlas (false: the library's built-in font, which is not ours to free)
         public GlyphInfo* Glyphs;
         public Rectangle* Recs;
-        public Image Atlas;
-        public int Count;
-        public string? Error;
+        public GlyphTable Measure = new([]);
     }
 
-    private readonly Font _regular, _bold;
-    private readonly FaceMetrics _regularMetrics, _boldMetrics;
-    private readonly bool _ownsRegular, _ownsBold;
+    private readonly Face _regular, _bold;
     private readonly Dictionary<(string, FontStyle), float> _widths = new();
 
-    /// <summary>Starts rasterising both faces on worker threads (no window is needed for that).</summary>
-    public static Task<Face[]> Prepare(string fontsFolder) => Task.Run(() =>
+    /// <summary>The codepoints the atlases are asked for: Latin-1 and the extra signs.</summary>
+    public static IEnumerable<int> Wanted => Enumerable.Range(32, 95).Concat(Enumerable.Range(160, 96)).Concat(Extras.Select(c => (int)c));
+
+    /// <summary>Starts rasterising both faces on worker threads (no window and no graphics call is needed).</summary>
+    public static Task<FontAtlas[]> Prepare(string fontsFolder) => Task.Run(() =>
     {
         var files = new[] { "Andika-Regular.ttf", "Andika-Bold.ttf" };
-        var faces = new Face[files.Length];
-        Parallel.For(0, files.Length, i => faces[i] = Rasterise(System.IO.Path.Combine(fontsFolder, files[i])));
-        return faces;
+        var atlases = new FontAtlas[files.Length];
+        Parallel.For(0, files.Length, i => atlases[i] = FontAtlas.Build(System.IO.Path.Combine(fontsFolder, files[i]), AtlasEm, Wanted));
+        return atlases;
     });
 
-    private static unsafe Face Rasterise(string path)
+    /// <summary>Puts the prepared atlases on the graphics card (on the main thread, with the window open).</summary>
+    public FontSet(FontAtlas[] atlases, Action<string> log)
     {
-        var face = new Face { Path = path };
-        try
+        _regular = Upload(atlases[0], log);
+        _bold = Upload(atlases[1], log);
+    }
+
+    private static unsafe Face Upload(FontAtlas atlas, Action<string> log)
+    {
+        if (atlas.Error != null || atlas.Glyphs.Length == 0)
         {
-            if (!File.Exists(path)) { face.Error = $"font missing: {path}"; return face; }
-            var data = File.ReadAllBytes(path);
-            using (var typeface = SKTypeface.FromFile(path))
-            {
-                if (typeface == null) { face.Error = $"cannot read the font {path}"; return face; }
-                face.Metrics = FaceMetrics.Of(typeface);
-            }
-            face.BaseSize = (int)MathF.Round(AtlasEm * face.Metrics.LineBoxPerEm);
-            var codepoints = Codepoints(path);
-            fixed (byte* d = data)
-            fixed (int* cp = codepoints)
-            {
-                face.Glyphs = Raylib.LoadFontData(d, data.Length, face.BaseSize, cp, codepoints.Length, FontType.Default);
-            }
-            if (face.Glyphs == null) { face.Error = $"cannot read the font {path}"; return face; }
-            face.Count = codepoints.Length;
-            Rectangle* recs = null;
-            face.Atlas = Raylib.GenImageFontAtlas(face.Glyphs, &recs, face.Count, face.BaseSize, Padding, 1);
-            face.Recs = recs;
-            if (face.Atlas.Data == null) { face.Error = $"cannot pack the font {path}"; return face; }
-            // The smaller levels are made here too, not on the graphics card: every level is then only uploaded.
-            fixed (Image* atlas = &face.Atlas) Raylib.ImageMipmaps(atlas);
+            log($"{atlas.Error ?? $"no glyphs in the font {atlas.Path}"}; using the built-in font");
+            return BuiltIn();
         }
-        catch (Exception e) { face.Error = $"cannot load the font {path}: {e.Message}"; }
+        var texture = UploadLevels(atlas);
+        if (texture.Id == 0)
+        {
+            log($"cannot upload the font {atlas.Path}; using the built-in font");
+            return BuiltIn();
+        }
+        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
+        // Lean towards the larger of the two levels trilinear filtering blends: small text stays crisp.
+        Rlgl.TextureParameters(texture.Id, TextureMipmapBiasRatio, MipmapBiasPercent);
+
+        int n = atlas.Glyphs.Length;
+        var face = new Face
+        {
+            Metrics = atlas.Metrics, Own = true, Measure = new GlyphTable(atlas.Glyphs),
+            Glyphs = (GlyphInfo*)NativeMemory.AllocZeroed((nuint)n, (nuint)sizeof(GlyphInfo)),
+            Recs = (Rectangle*)NativeMemory.AllocZeroed((nuint)n, (nuint)sizeof(Rectangle)),
+        };
+        for (int i = 0; i < n; i++)
+        {
+            var g = atlas.Glyphs[i];
+            // The glyphs' own pictures are in the atlas only: the library draws from the texture.
+            face.Glyphs[i] = new GlyphInfo { Value = g.Codepoint, OffsetX = g.OffsetX, OffsetY = g.OffsetY, AdvanceX = g.AdvanceX };
+            face.Recs[i] = new Rectangle(g.X, g.Y, g.Width, g.Height);
+        }
+        face.Font = new Font
+        {
+            BaseSize = atlas.BaseSize, GlyphCount = n, GlyphPadding = FontAtlas.Padding, Glyphs = face.Glyphs, Recs = face.Recs,
+            Texture = texture,
+        };
         return face;
     }
 
-    /// <summary>Puts the prepared faces on the graphics card (needs the window).</summary>
-    public FontSet(Face[] faces, Action<string> log)
+    /// <summary>Uploads every level of the atlas from one block of our own memory, freed again at once.</summary>
+    private static unsafe Texture2D UploadLevels(FontAtlas atlas)
     {
-        (_regular, _ownsRegular) = Upload(faces[0], log);
-        (_bold, _ownsBold) = Upload(faces[1], log);
-        _regularMetrics = _ownsRegular ? faces[0].Metrics : FaceMetrics.BuiltIn;
-        _boldMetrics = _ownsBold ? faces[1].Metrics : FaceMetrics.BuiltIn;
-    }
-
-    private static unsafe (Font, bool) Upload(Face face, Action<string> log)
-    {
-        if (face.Error != null)
+        long total = atlas.Levels.Sum(l => (long)l.Length);
+        var block = (byte*)NativeMemory.Alloc((nuint)total);
+        try
         {
-            log($"{face.Error}; using the built-in font");
-            if (face.Atlas.Data != null) Raylib.UnloadImage(face.Atlas);
-            return (Raylib.GetFontDefault(), false);
+            long at = 0;
+            foreach (var level in atlas.Levels)
+            {
+                level.CopyTo(new Span<byte>(block + at, level.Length));
+                at += level.Length;
+            }
+            var image = new Image
+            {
+                Data = block, Width = atlas.Width, Height = atlas.Height, Mipmaps = atlas.Levels.Length,
+                Format = PixelFormat.UncompressedGrayAlpha,
+            };
+            return Raylib.LoadTextureFromImage(image);
         }
-        var font = new Font
-        {
-            BaseSize = face.BaseSize, GlyphCount = face.Count, GlyphPadding = Padding, Glyphs = face.Glyphs, Recs = face.Recs,
-            Texture = Raylib.LoadTextureFromImage(face.Atlas),
-        };
-        Raylib.UnloadImage(face.Atlas);
-        if (font.Texture.Id == 0)
-        {
-            log($"cannot upload the font {face.Path}; using the built-in font");
-            return (Raylib.GetFontDefault(), false);
-        }
-        if (font.Texture.Mipmaps <= 1) Raylib.GenTextureMipmaps(ref font.Texture);
-        Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
-        Raylib.SetTextureWrap(font.Texture, TextureWrap.Clamp);
-        // Lean towards the larger of the two levels trilinear filtering blends: small text stays crisp.
-        Rlgl.TextureParameters(font.Texture.Id, TextureMipmapBiasRatio, MipmapBiasPercent);
-        return (font, true);
+        finally { NativeMemory.Free(block); }
     }
 
-    public int GlyphCount => _regular.GlyphCount;
-
-    /// <summary>Latin-1 and the extra signs, those the font file has a glyph for.</summary>
-    private static int[] Codepoints(string path)
+    private static Face BuiltIn()
     {
-        var wanted = Enumerable.Range(32, 95).Concat(Enumerable.Range(160, 96)).Concat(Extras.Select(c => (int)c));
-        using var face = SKTypeface.FromFile(path);
-        if (face == null) return wanted.ToArray();
-        using var font = new SKFont(face);
-        return wanted.Where(cp => cp == 32 || font.ContainsGlyph(cp)).Distinct().ToArray();
+        var font = Raylib.GetFontDefault();
+        var face = new Face { Font = font, Own = false };
+        unsafe
+        {
+            var table = new AtlasGlyph[font.GlyphCount];
+            for (int i = 0; i < font.GlyphCount; i++)
+            {
+                var g = font.Glyphs[i];
+                var r = font.Recs[i];
+                table[i] = new AtlasGlyph(g.Value, g.OffsetX, g.OffsetY, g.AdvanceX, (int)r.X, (int)r.Y, (int)r.Width, (int)r.Height);
+            }
+            face.Measure = new GlyphTable(table);
+        }
+        return face;
     }
 
-    private Font FontFor(FontStyle style) => style == FontStyle.Bold ? _bold : _regular;
-    private FaceMetrics MetricsFor(FontStyle style) => style == FontStyle.Bold ? _boldMetrics : _regularMetrics;
+    public int GlyphCount => _regular.Font.GlyphCount;
 
-    /// <summary>The width of one line of text at an em size in pixels: the library's measure at the matching size,
-    /// without extra spacing. Widths grow in proportion to the size, so each text is measured once.</summary>
+    private Face FaceFor(FontStyle style) => style == FontStyle.Bold ? _bold : _regular;
+
+    /// <summary>The width of one line of text at an em size in pixels, as the text is drawn (see
+    /// <see cref="GlyphTable.WidthAtBase"/>). Widths grow in proportion to the size, so each text is measured once.</summary>
     public float Width(string text, float sizePx, FontStyle style)
     {
         if (string.IsNullOrEmpty(text) || sizePx <= 0) return 0;
-        var font = FontFor(style);
+        var face = FaceFor(style);
         if (!_widths.TryGetValue((text, style), out float atBase))
         {
             if (_widths.Count > 20000) _widths.Clear();
-            atBase = Raylib.MeasureTextEx(font, text, font.BaseSize, 0).X;
+            atBase = face.Measure.WidthAtBase(text);
             _widths[(text, style)] = atBase;
         }
-        return atBase * sizePx * MetricsFor(style).LineBoxPerEm / font.BaseSize;
+        return atBase * sizePx * face.Metrics.LineBoxPerEm / face.Font.BaseSize;
     }
 
     /// <summary>Draws a text item: each line at its top left, the outline (eight offset copies) first.</summary>
     public void Draw(TextDraw t)
     {
         if (t.Size <= 0 || t.Lines.Count == 0) return;
-        var font = FontFor(t.Style);
-        var m = MetricsFor(t.Style);
+        var face = FaceFor(t.Style);
+        var font = face.Font;
+        var m = face.Metrics;
         var color = Colors.ToRaylib(t.Color);
         var outline = Colors.ToRaylib(t.OutlineColor);
         float librarySize = t.Size * m.LineBoxPerEm;
@@ -219,7 +210,18 @@ internal sealed class FontSet : ITextMeasurer, IDisposable
 
     public void Dispose()
     {
-        if (_ownsRegular) Raylib.UnloadFont(_regular);
-        if (_ownsBold) Raylib.UnloadFont(_bold);
+        Free(_regular);
+        Free(_bold);
+    }
+
+    private static unsafe void Free(Face face)
+    {
+        if (!face.Own) return;
+        face.Own = false;
+        Raylib.UnloadTexture(face.Font.Texture);
+        NativeMemory.Free(face.Glyphs);
+        NativeMemory.Free(face.Recs);
+        face.Glyphs = null;
+        face.Recs = null;
     }
 }

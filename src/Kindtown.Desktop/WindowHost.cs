@@ -42,6 +42,8 @@ internal sealed class WindowHost : IHostServices, IScriptHost, IDisposable
     private AudioMirror? _audio;
     private AudioOutput? _output;
     private GameEngine? _engine;
+    private X11PointerEvents? _pointerEvents;
+    private bool _pointerEventsLost;
 
     public WindowHost(HostOptions options, SceneRegistry registry, string firstScene, string assetsFolder, string contentFolder)
     {
@@ -79,14 +81,22 @@ internal sealed class WindowHost : IHostServices, IScriptHost, IDisposable
         return string.IsNullOrEmpty(root) ? null : Path.Combine(root, "kindtown", "pictures");
     }
 
-    private readonly Task<FontSet.Face[]> _faces;
+    private readonly Task<FontAtlas[]> _faces;
     private readonly Task _warmUp;
 
     public GameEngine Engine => _engine ?? throw new InvalidOperationException("the game has not started");
 
+    private static int s_windowsOpened;
+
     /// <summary>Opens the window. False (with the reason) when there is no display to open it on.</summary>
+    /// <remarks>Once per process: the window library cannot be trusted with a second window in the same process
+    /// (on Linux with Mesa it unloads the OpenGL libraries with the first window, and the reloaded ones do not
+    /// always come back whole: the next window fails to open, draws nothing, or dies in its first texture
+    /// upload). The game opens one; tests run each window in a process of its own.</remarks>
     public bool OpenWindow(out string reason)
     {
+        if (Interlocked.Increment(ref s_windowsOpened) > 1)
+            throw new InvalidOperationException("a second window in the same process is not supported: run each window in a process of its own");
         Trace("opening the window");
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.AlwaysRunWindow);
@@ -101,6 +111,8 @@ internal sealed class WindowHost : IHostServices, IScriptHost, IDisposable
         Raylib.SetTargetFPS(60);
         Raylib.SetWindowMinSize(480, 270);
         Rlgl.DisableBackfaceCulling();
+        _pointerEvents = X11PointerEvents.TryOpen(out var why);
+        Trace(_pointerEvents != null ? "pointer events from the X server" : $"pointer state once per frame ({why})");
         return true;
     }
 
@@ -138,8 +150,8 @@ internal sealed class WindowHost : IHostServices, IScriptHost, IDisposable
             if (Raylib.WindowShouldClose()) { windowClosed = true; break; }
             long frameStart = Stopwatch.GetTimestamp();
             DeviceInput.ReadWindow(_input);
-            if (runner == null) _devices.ReadDevices(_input);
-            else
+            if (runner == null || runner.Devices) ReadDevices();
+            if (runner != null)
             {
                 _input.Focused = true; // a script plays the same whether or not the window has the desktop's focus
                 if (!runner.BeforeFrame(_input)) break;
@@ -218,6 +230,16 @@ internal sealed class WindowHost : IHostServices, IScriptHost, IDisposable
             _stats.AddSpeech(ms);
             if (_options.Trace) Console.WriteLine($"trace: speech shown at frame {m.cue} heard {ms:0.0} ms after that frame was on screen");
         }
+    }
+
+    private void ReadDevices()
+    {
+        if (_pointerEvents is { Broken: true } && !_pointerEventsLost)
+        {
+            _pointerEventsLost = true;
+            Console.Error.WriteLine("the X server's pointer events stopped; reading the pointer once per frame");
+        }
+        _devices.ReadDevices(_input, _pointerEvents);
     }
 
     private const int CollectFramesAfterScene = 30;
@@ -375,6 +397,7 @@ internal sealed class WindowHost : IHostServices, IScriptHost, IDisposable
     public void Dispose()
     {
         _warmUp.Wait(5000);
+        _pointerEvents?.Dispose();
         _output?.Dispose();
         _sprites?.Dispose();
         _fonts?.Dispose();

@@ -15,6 +15,12 @@ public enum SceneKind
 
 /// <summary>One scene of the game: the name it is loaded by, its builder, its kind, and for a scene with a content
 /// file of its own (a mini-game's content/scenes/NAME.yaml) the checked reader the content check runs on it.</summary>
+/// <summary>A scene's staging that names pictures: the content check makes sure each is a drawing of assets/art.</summary>
+public interface IStagedPictures
+{
+    IEnumerable<string> Pictures { get; }
+}
+
 public sealed record SceneEntry(string Name, Action<Scene> Build, SceneKind Kind, Func<ContentNode, object>? Staging = null);
 
 /// <summary>The game's scenes by name, and where its files are.</summary>
@@ -31,6 +37,7 @@ public static class GameScenes
         new(SceneHandOver.Loading, BootScenes.BuildLoading, SceneKind.HandOver),
         new(SceneHandOver.Title, TitleScene.Build, SceneKind.Title),
         new(SceneHandOver.Neighborhood, NeighborhoodScene.Build, SceneKind.Map),
+        new(SoccerTryout.Scene, SoccerTryout.Build, SceneKind.MiniGame, SoccerTryout.Read),
     ];
 
     public static string AssetsFolder => Path.Combine(AppContext.BaseDirectory, "assets");

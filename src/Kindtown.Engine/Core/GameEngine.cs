@@ -29,7 +29,7 @@ public sealed class EngineOptions
 /// Runs a game: one scene at a time (plus the objects kept across loads), the life cycle of its components,
 /// the step sequences, pointer input, sound, and the draw list. The host calls <see cref="Frame"/> once per frame
 /// with what its devices read. One frame, in order: input is taken in; pointer events reach their objects;
-/// components that have not started start; every active component updates; step sequences whose wait is over
+/// components that have not started start; the 3D physics takes its fixed steps; every active component updates; step sequences whose wait is over
 /// resume; sound advances; objects marked for destruction go; a requested scene load replaces the scene; the
 /// draw list is built. An exception in one component is logged with its object's path and the frame goes on.
 /// </summary>
@@ -283,6 +283,7 @@ public sealed class GameEngine
 
         Pointer.Dispatch();
         StartPending();
+        Physics.Physics3D.StepAll(this, Time.deltaTime);
         foreach (var c in _updatables.ToArray())
             if (c.Started && c.isActiveAndEnabled) Invoke(c, "Update", c.RunUpdate);
         Coroutines.Resume();

@@ -72,7 +72,7 @@ public sealed class HeadlessHost : IHostServices, IScriptHost, IDisposable
         for (int i = 0; i < frames; i++)
         {
             LastDrawList = Engine.Frame(_input, FrameTime);
-            _input.PointerPressed = _input.PointerReleased = false;
+            _input.PointerEvents.Clear();
             _input.KeysPressed.Clear();
             _input.WheelNotches = 0;
             for (int t = 0; t < _input.Touches.Count; t++)
@@ -139,17 +139,22 @@ public sealed class HeadlessHost : IHostServices, IScriptHost, IDisposable
 
     public void PointerDown(Vector2 reference)
     {
-        MovePointer(reference);
-        _input.PointerHeld = true;
-        _input.PointerPressed = true;
+        _input.Press(ToScreen(reference));
         Step();
     }
 
     public void PointerUp(Vector2 reference)
     {
-        MovePointer(reference);
-        _input.PointerHeld = false;
-        _input.PointerReleased = true;
+        _input.Release(ToScreen(reference));
+        Step();
+    }
+
+    /// <summary>Presses and releases at a point within one frame, as a touchpad's tap can arrive.</summary>
+    public void QuickTap(Vector2 reference)
+    {
+        var at = ToScreen(reference);
+        _input.Press(at);
+        _input.Release(at);
         Step();
     }
 

@@ -21,15 +21,25 @@ public sealed record ScriptStep(int Line, string Verb, string[] Args, string Raw
 /// expect-opened 1               expect-no-errors
 /// tap Canvas/menu/newGame       (a click on the centre of that object as it is shown: a user-interface
 ///                                element's rectangle, or a world object's hit area through the camera)
-/// expect-shown PATH             expect-hidden PATH
 /// expect-said PATH … "WORDS" …  (the speech clips started since the last expect-said are, in this order, the
 ///                                words of the text elements at these paths as they are shown now, or the words
 ///                                quoted; with neither: nothing was said. Every speech clip is printed as it starts.)
+/// expect-shown PATH             expect-hidden PATH            expect-text PATH 4  (the text an object shows)
 /// seed 7                        (the random numbers start again from seed 7, so that what the game draws next,
 ///                                such as the grown-ups' question, is the same on every run)
 /// set-int currentLevel 3        set-float avatarX 12.5        set-string completedQuestIDArray 001002
 ///                               (write the saved state at once, as a test's set-up for the next launch;
 ///                                set-string KEY "" writes the empty text)
+/// expect-camera x above 200    expect-camera size below 400  (the main camera's place, or its half height)
+/// within 10 expect-scene neighborhood
+///                               (checks again every frame until it holds, for at most 10 s of game time)
+/// devices                       (from here on the host reads the real pointer, keys and wheel, and the script
+///                                only waits, checks and takes screenshots: for tests that drive the window
+///                                through the operating system; input steps after it are refused)
+/// load-scene neighborhood       (loads a scene at once, as a test's set-up)
+/// random-input 400 7            (400 actions of a restless child from seed 7: taps anywhere and on what is shown,
+///                                drags, wheel turns, keys, pinches, pauses; the scene it began in is loaded again
+///                                when it has been left for a while; it never quits the game)
 /// </code>
 /// </summary>
 public sealed class InputScript
@@ -41,10 +51,15 @@ public sealed class InputScript
         ["restart"] = (0, 0), ["expect-int"] = (2, 2), ["expect-float"] = (2, 3), ["expect-string"] = (1, int.MaxValue),
         ["expect-scene"] = (1, 1), ["expect-event"] = (1, int.MaxValue), ["expect-event-count"] = (2, 2),
         ["expect-opened"] = (1, 1), ["expect-no-errors"] = (0, 0), ["log"] = (0, int.MaxValue), ["tap"] = (1, 1),
-        ["expect-shown"] = (1, 1), ["expect-hidden"] = (1, 1), ["seed"] = (1, 1),
+        ["expect-shown"] = (1, 1), ["expect-hidden"] = (1, 1), ["expect-text"] = (2, int.MaxValue), ["seed"] = (1, 1),
         ["set-int"] = (2, 2), ["set-float"] = (2, 2), ["set-string"] = (1, int.MaxValue),
         ["expect-said"] = (0, int.MaxValue),
+        ["devices"] = (0, 0), ["within"] = (2, int.MaxValue), ["expect-camera"] = (3, 3),
+        ["load-scene"] = (1, 1), ["random-input"] = (2, 2),
     };
+
+    /// <summary>Steps that make input: a script gives them up at its <c>devices</c> step.</summary>
+    private static readonly HashSet<string> InputVerbs = ["click", "press", "release", "move", "drag", "key", "wheel", "tap", "random-input"];
 
     private InputScript(List<ScriptStep> steps) => Steps = steps;
 
@@ -57,6 +72,7 @@ public sealed class InputScript
     {
         var steps = new List<ScriptStep>();
         var lines = text.Replace("\r", "").Split('\n');
+        int devicesLine = 0;
         for (int i = 0; i < lines.Length; i++)
         {
             var raw = lines[i].Trim();
@@ -70,6 +86,9 @@ public sealed class InputScript
                 throw new FormatException($"{source}:{i + 1}: '{verb}' takes {(ar.min == ar.max ? ar.min.ToString() : $"{ar.min} or more")} argument(s), got {args.Length}");
             var step = new ScriptStep(i + 1, verb, args, raw);
             Validate(step, source);
+            if (devicesLine > 0 && InputVerbs.Contains(verb))
+                throw new FormatException($"{source}:{i + 1}: '{verb}' after 'devices' (line {devicesLine}): from there the devices give the input");
+            if (verb == "devices") devicesLine = i + 1;
             steps.Add(step);
         }
         return new InputScript(steps);
@@ -97,8 +116,29 @@ public sealed class InputScript
                 if (!int.TryParse(s.Args[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out _)) throw new FormatException($"{source}:{s.Line}: '{s.Args[0]}' is not an integer");
                 break;
             case "set-float": Num(1); break;
+            case "expect-camera":
+                if (s.Args[0].ToLowerInvariant() is not ("x" or "y" or "size") || s.Args[1].ToLowerInvariant() is not ("below" or "above"))
+                    throw new FormatException($"{source}:{s.Line}: 'expect-camera' takes x, y or size, then below or above, then a number");
+                Num(2);
+                break;
+            case "within":
+            {
+                Num(0);
+                var check = new ScriptStep(s.Line, s.Args[1].ToLowerInvariant(), s.Args.Skip(2).ToArray(), string.Join(' ', s.Args.Skip(1)));
+                if (!check.Verb.StartsWith("expect-", StringComparison.Ordinal) || !Arity.TryGetValue(check.Verb, out var ar))
+                    throw new FormatException($"{source}:{s.Line}: 'within' takes a time and a check (expect-...), got '{s.Args[1]}'");
+                if (check.Args.Length < ar.min || check.Args.Length > ar.max)
+                    throw new FormatException($"{source}:{s.Line}: '{check.Verb}' takes {(ar.min == ar.max ? ar.min.ToString() : $"{ar.min} or more")} argument(s), got {check.Args.Length}");
+                Validate(check, source);
+                break;
+            }
             case "expect-event-count": case "expect-opened":
                 if (!int.TryParse(s.Args[^1], out _)) throw new FormatException($"{source}:{s.Line}: '{s.Args[^1]}' is not a count");
+                break;
+            case "random-input":
+                foreach (var a in s.Args)
+                    if (!int.TryParse(a, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) || n < 0)
+                        throw new FormatException($"{source}:{s.Line}: '{a}' is not a count or a seed");
                 break;
         }
     }
@@ -174,27 +214,61 @@ public sealed class ScriptRunner
     public bool BeforeFrame(InputState state)
     {
         _state = state;
-        state.PointerPressed = state.PointerReleased = false;
-        state.KeysPressed.Clear();
-        state.KeysHeld.Clear();
-        state.WheelNotches = 0;
-        state.Touches.Clear();
+        if (!Devices)
+        {
+            state.PointerEvents.Clear();
+            state.KeysPressed.Clear();
+            state.KeysHeld.Clear();
+            state.WheelNotches = 0;
+            state.Touches.Clear();
+        }
         if (Finished) { Apply(); return false; }
         if (!_frames.MoveNext()) Finished = true;
         Apply();
         return !Finished;
     }
 
+    /// <summary>Whether the script has handed the input to the real devices (its <c>devices</c> step): from then
+    /// on the host reads the pointer, keys and wheel, and the script only waits, checks and takes pictures.</summary>
+    public bool Devices { get; private set; }
+
     private void Apply()
     {
+        if (Devices) return;
         _state.PointerPosition = Engine.Ui.ReferenceToScreen(_pointer);
         _state.PointerHeld = _held;
     }
+
+    private void PressHere()
+    {
+        _held = true;
+        _state.Press(Engine.Ui.ReferenceToScreen(_pointer));
+    }
+
+    private void ReleaseHere()
+    {
+        _held = false;
+        _state.Release(Engine.Ui.ReferenceToScreen(_pointer));
+    }
+
+    /// <summary>Set while a restless child plays (<c>random-input</c>): a quit it causes (the settings' quit button
+    /// met by a tap anywhere) starts the game again, as a new launch would, and the run goes on.</summary>
+    private bool _restartOnQuit;
+
+    /// <summary>Errors logged by the launches a restless child's quit ended: they count for expect-no-errors.</summary>
+    private readonly List<string> _errorsBefore = new();
+
+    private static IEnumerable<string> Errors(GameEngine engine) => engine.Log.Lines.Where(l => l.StartsWith("error:", StringComparison.Ordinal));
 
     /// <summary>Runs the checks and screenshots queued for the frame just drawn.</summary>
     public void AfterFrame()
     {
         PrintSpeech();
+        if (_restartOnQuit && Engine.QuitRequested)
+        {
+            _errorsBefore.AddRange(Errors(Engine));
+            _host.Restart();
+        }
         var pending = _afterFrame.ToArray();
         _afterFrame.Clear();
         foreach (var a in pending) a();
@@ -243,20 +317,20 @@ public sealed class ScriptRunner
                     break;
                 case "press":
                     _pointer = new Vector2(F(0), F(1));
-                    _held = true; _state.PointerPressed = true;
+                    PressHere();
                     yield return true;
                     break;
                 case "release":
                     _pointer = new Vector2(F(0), F(1));
-                    _held = false; _state.PointerReleased = true;
+                    ReleaseHere();
                     yield return true;
                     break;
                 case "click":
                     _pointer = new Vector2(F(0), F(1));
                     yield return true; // hover first, as a real pointer arrives before it presses
-                    _held = true; _state.PointerPressed = true;
+                    PressHere();
                     yield return true;
-                    _held = false; _state.PointerReleased = true;
+                    ReleaseHere();
                     yield return true;
                     break;
                 case "drag":
@@ -266,7 +340,7 @@ public sealed class ScriptRunner
                     float secs = Math.Max(0, F(4));
                     _pointer = from;
                     yield return true;
-                    _held = true; _state.PointerPressed = true;
+                    PressHere();
                     yield return true;
                     double start = Engine.Time.timeAsDouble;
                     while (true)
@@ -278,7 +352,7 @@ public sealed class ScriptRunner
                         if (t >= 1) break;
                     }
                     _pointer = to;
-                    _held = false; _state.PointerReleased = true;
+                    ReleaseHere();
                     yield return true;
                     break;
                 }
@@ -311,9 +385,9 @@ public sealed class ScriptRunner
                     }
                     _pointer = where.Value;
                     yield return true;
-                    _held = true; _state.PointerPressed = true;
+                    PressHere();
                     yield return true;
-                    _held = false; _state.PointerReleased = true;
+                    ReleaseHere();
                     yield return true;
                     break;
                 }
@@ -338,6 +412,29 @@ public sealed class ScriptRunner
                 case "seed":
                     Engine.Reseed(int.Parse(a[0], CultureInfo.InvariantCulture));
                     break;
+                case "devices":
+                    Devices = true;
+                    _held = false;
+                    break;
+                case "load-scene":
+                    Engine.LoadScene(a[0]);
+                    yield return true;
+                    break;
+                case "random-input":
+                    _restartOnQuit = true;
+                    foreach (var f in RandomActions(int.Parse(a[0], CultureInfo.InvariantCulture), int.Parse(a[1], CultureInfo.InvariantCulture)))
+                        yield return f;
+                    _restartOnQuit = false;
+                    break;
+                case "within":
+                {
+                    var check = new ScriptStep(step.Line, a[1].ToLowerInvariant(), a.Skip(2).ToArray(), step.Raw);
+                    double until = Engine.Time.timeAsDouble + F(0);
+                    string? problem;
+                    while ((problem = Evaluate(check)) != null && Engine.Time.timeAsDouble + 1e-6 < until) yield return true;
+                    Report(step, problem == null ? null : $"not within {a[0]} s: {problem}");
+                    break;
+                }
                 case "set-int":
                     Engine.Store.SetInt(a[0], int.Parse(a[1], CultureInfo.InvariantCulture));
                     break;
@@ -357,6 +454,70 @@ public sealed class ScriptRunner
         }
     }
 
+    /// <summary>A restless child's actions as frames of input. It never presses the back key nor aims at a quit
+    /// button, and a quit it causes all the same starts the game again, so the script goes on to its checks; the
+    /// scene it began in comes back when it has been left for long.</summary>
+    private IEnumerable<bool> RandomActions(int count, int seed)
+    {
+        var child = new RandomInput(seed, escape: false,
+            avoid: go => go.path.Contains("quit", StringComparison.OrdinalIgnoreCase));
+        var scene = Engine.ActiveScene?.name;
+        int away = 0;
+        for (int i = 0; i < count; i++)
+        {
+            if (Engine.ActiveScene?.name == scene) away = 0;
+            else if (++away > 25 && scene != null)
+            {
+                Engine.LoadScene(scene);
+                away = 0;
+                yield return true;
+            }
+            switch (child.Next(Engine))
+            {
+                case RandomAction.Tap t:
+                    _pointer = t.At;
+                    yield return true;
+                    PressHere();
+                    yield return true;
+                    ReleaseHere();
+                    yield return true;
+                    break;
+                case RandomAction.Drag d:
+                    _pointer = d.From;
+                    PressHere();
+                    yield return true;
+                    for (int f = 1; f <= d.Frames; f++)
+                    {
+                        _pointer = Vector2.Lerp(d.From, d.To, f / (float)d.Frames);
+                        yield return true;
+                    }
+                    ReleaseHere();
+                    yield return true;
+                    break;
+                case RandomAction.Press k:
+                    _state.KeysPressed.Add(k.Key);
+                    for (int f = 0; f < k.HeldFrames; f++) { _state.KeysHeld.Add(k.Key); yield return true; }
+                    break;
+                case RandomAction.Wheel w:
+                    _state.WheelNotches = w.Notches;
+                    yield return true;
+                    break;
+                case RandomAction.Pinch p:
+                    for (int f = 0; f < 4; f++)
+                    {
+                        var phase = f == 0 ? TouchPhase.Began : TouchPhase.Moved;
+                        _state.Touches.Add(new Touch(0, Engine.Ui.ReferenceToScreen(p.A - p.Spread * f), -p.Spread, phase));
+                        _state.Touches.Add(new Touch(1, Engine.Ui.ReferenceToScreen(p.B + p.Spread * f), p.Spread, phase));
+                        yield return true;
+                    }
+                    break;
+                case RandomAction.Pause w:
+                    for (int f = 0; f < w.Frames; f++) yield return true;
+                    break;
+            }
+        }
+    }
+
     /// <summary>Where an object is shown, on the reference screen: a user-interface element's centre, or the
     /// centre of a world object's hit area (its position without one) through the main camera.</summary>
     private Vector2? ReferencePointOf(string path)
@@ -371,9 +532,10 @@ public sealed class ScriptRunner
         return Engine.Ui.ScreenToReference(cam.WorldToScreenPoint(world));
     }
 
-    private void Check(ScriptStep step)
+    private void Check(ScriptStep step) => Report(step, Evaluate(step));
+
+    private void Report(ScriptStep step, string? problem)
     {
-        string? problem = Evaluate(step);
         if (problem == null) { _passes.Add(step.Raw); _say($"ok   line {step.Line}: {step.Raw}"); }
         else { _failures.Add($"line {step.Line}: {step.Raw}: {problem}"); _say($"FAIL line {step.Line}: {step.Raw}: {problem}"); }
     }
@@ -456,9 +618,27 @@ public sealed class ScriptRunner
                 if (said.SequenceEqual(shown)) return null;
                 return $"said [{string.Join(" | ", said.Select(x => $"\"{x}\""))}], shown [{string.Join(" | ", shown.Select(x => $"\"{x}\""))}]";
             }
+            case "expect-text":
+            {
+                var go = Engine.ActiveScene?.FindPath(a[0]) ?? Engine.PersistentScene.FindPath(a[0]);
+                var text = go?.GetComponent<UI.Text>();
+                if (text == null) return go == null ? "there is no such object" : "it shows no text";
+                var want = string.Join(' ', a.Skip(1));
+                return text.text == want ? null : $"it shows \"{text.text}\"";
+            }
+            case "expect-camera":
+            {
+                var cam = Engine.MainCamera;
+                if (cam == null) return "there is no main camera";
+                var p = cam.transform.position;
+                float value = a[0].ToLowerInvariant() switch { "x" => p.X, "y" => p.Y, _ => cam.orthographicSize };
+                float bound = float.Parse(a[2], CultureInfo.InvariantCulture);
+                bool above = a[1].ToLowerInvariant() == "above";
+                return (above ? value > bound : value < bound) ? null : string.Create(CultureInfo.InvariantCulture, $"the camera's {a[0]} is {value:0.##}");
+            }
             case "expect-no-errors":
             {
-                var errors = Engine.Log.Lines.Where(l => l.StartsWith("error:", StringComparison.Ordinal)).ToList();
+                var errors = _errorsBefore.Concat(Errors(Engine)).ToList();
                 return errors.Count == 0 ? null : $"{errors.Count} error(s), first: {errors[0]}";
             }
         }

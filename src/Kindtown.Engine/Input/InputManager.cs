@@ -8,6 +8,7 @@ public sealed class InputManager
     private readonly GameEngine _engine;
     private InputState _state = new();
     private bool? _overUi;
+    private Vector2? _eventPosition;
 
     /// <summary>One wheel notch reads as this much on the "Mouse ScrollWheel" axis. The map zooms by its zoom speed
     /// times the axis for the wheel and by the square of that speed per second for the zoom keys; at 2 per notch one
@@ -20,12 +21,27 @@ public sealed class InputManager
     {
         _state = state;
         _overUi = null;
+        _eventPosition = null;
+    }
+
+    /// <summary>While a press or release is handed out, the pointer is where that one happened: the handlers of
+    /// a tap see the tap's place, even when the pointer has moved on since within the same frame.</summary>
+    internal void BeginEvent(Vector2 at)
+    {
+        _eventPosition = at;
+        _overUi = null;
+    }
+
+    internal void EndEvent()
+    {
+        _eventPosition = null;
+        _overUi = null;
     }
 
     public InputState State => _state;
 
     /// <summary>The pointer in window pixels, origin top left: the mouse, or the first finger.</summary>
-    public Vector2 mousePosition => _state.Touches.Count > 0 ? _state.Touches[0].position : _state.PointerPosition;
+    public Vector2 mousePosition => _eventPosition ?? (_state.Touches.Count > 0 ? _state.Touches[0].position : _state.PointerPosition);
 
     public bool GetMouseButton(int button) => button == 0 && (_state.PointerHeld || _state.Touches.Count > 0 && _state.Touches[0].phase != TouchPhase.Ended);
     public bool GetMouseButtonDown(int button) => button == 0 && (_state.PointerPressed || _state.Touches.Count > 0 && _state.Touches[0].phase == TouchPhase.Began);

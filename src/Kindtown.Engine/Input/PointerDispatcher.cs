@@ -34,7 +34,14 @@ internal sealed class PointerDispatcher
         BoxCollider2D? best = null;
         foreach (var c in _engine.Registered<BoxCollider2D>())
         {
-            if (!c.isActiveAndEnabled || !c.OverlapPoint(p)) continue;
+            if (!c.isActiveAndEnabled) continue;
+            // Through a perspective camera the pointer meets each hit area in the plane the area stands in.
+            if (!cam.orthographic)
+            {
+                var onPlane = cam.ScreenToWorldOnPlane(screen, c.transform.position.Z);
+                p = new Vector2(onPlane.X, onPlane.Y);
+            }
+            if (!c.OverlapPoint(p)) continue;
             if (best == null || Better(c, best)) best = c;
         }
         return best;
@@ -61,14 +68,34 @@ internal sealed class PointerDispatcher
 
     private static GameObject? HandlerObject<T>(GameObject? go) where T : class => (Handler<T>(go) as Component)?.gameObject;
 
+    /// <summary>Hands out the frame's pointer input: each press and release in the order they happened, at the
+    /// place each happened (a press and release within one frame are a click); without any, a held button drags
+    /// to where the pointer is now. A finger on a touch screen counts as the pointer.</summary>
     public void Dispatch()
     {
         var input = _engine.Input;
         var pos = input.mousePosition;
+        var events = input.State.PointerEvents;
 
-        if (input.GetMouseButtonDown(0)) Press(pos);
-        else if (input.GetMouseButton(0)) Hold(pos);
-        if (input.GetMouseButtonUp(0)) Release(pos);
+        if (events.Count > 0)
+        {
+            foreach (var e in events.ToArray())
+            {
+                input.BeginEvent(e.Position);
+                try
+                {
+                    if (e.Change == PointerChange.Press) Press(e.Position);
+                    else Release(e.Position);
+                }
+                finally { input.EndEvent(); }
+            }
+        }
+        else
+        {
+            if (input.GetMouseButtonDown(0)) Press(pos);
+            else if (input.GetMouseButton(0)) Hold(pos);
+            if (input.GetMouseButtonUp(0)) Release(pos);
+        }
 
         float wheel = input.State.WheelNotches;
         if (wheel != 0)

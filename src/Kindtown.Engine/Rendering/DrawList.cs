@@ -41,6 +41,9 @@ public sealed record TextDraw(IReadOnlyList<TextLine> Lines, float Size, FontSty
 
 public sealed record RectDraw(Rect Rect, Color Fill, float Radius, Color Outline, float OutlineWidth, bool Ellipse = false) : DrawItem;
 
+/// <summary>A filled convex polygon through window points in order (a patch of ground seen in perspective).</summary>
+public sealed record PolygonDraw(IReadOnlyList<Vector2> Points, Color Fill) : DrawItem;
+
 public sealed record LineDraw(Vector2 A, Vector2 B, float Width, Color Color) : DrawItem;
 
 public sealed record CircleDraw(Vector2 Center, float Radius, Color Color) : DrawItem;

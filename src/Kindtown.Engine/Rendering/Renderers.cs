@@ -39,6 +39,18 @@ public sealed class ShapeRenderer : Component
 }
 
 /// <summary>
+/// A flat filled polygon in the world through <see cref="points"/> (offsets from the object, scaled with it, convex,
+/// in order): the grass and the white lines of a pitch, a shadow lying on the ground. Through a perspective camera
+/// it is drawn in perspective, cut where it passes behind the camera.
+/// </summary>
+public sealed class PolygonRenderer : Component
+{
+    public Vector3[] points = [];
+    public Color color = Color.White;
+    public int sortingOrder;
+}
+
+/// <summary>
 /// Emits round particles (steam, sparkles) from its object: they rise with <see cref="velocity"/>, spread,
 /// grow and fade over their life. <see cref="emissionRate"/> particles per second; 0 stops emitting.
 /// </summary>

@@ -39,7 +39,9 @@ public sealed record GameContent(MapLayout Map, QuestBook Quests, NeighbourBook 
             contentFolder, assetsFolder) { Voice = NarrationVoice.Read(File("narration.yaml")) };
         content.Check();
         foreach (var s in QuestScenes.All) s.Read(content.Staging(s.Name));
-        foreach (var s in GameScenes.All) s.Staging?.Invoke(content.Staging(s.Name));
+        foreach (var s in GameScenes.All)
+            if (s.Staging?.Invoke(content.Staging(s.Name)) is IStagedPictures staged)
+                foreach (var picture in staged.Pictures) content.Picture(Path.Combine(contentFolder, "scenes", s.Name + ".yaml"), s.Name, picture);
         return content;
     }
 

@@ -50,6 +50,17 @@ public class ContentCheckTests
         { "quests.yaml", "dependsOn: [\"002\"]", "dependsOn: [\"002\"]\n    miniGame: nowhere", "quests '003': 'miniGame' 'nowhere' is not a mini-game" },
         { "quests.yaml", "dependsOn: [\"002\"]", "dependsOn: [\"002\"]\n    followUp: \"004\"", "'followUp' is the quest a scene hands on to; this quest plays no scene" },
         { "quests.yaml", "dependsOn: [\"003\"]\n    pin: home", "dependsOn: [\"303\"]\n    pin: home", "quests '004': 'dependsOn' names '303', a quest of a later level (3)" },
+        // scenes/soccerTryout.yaml
+        { "scenes/soccerTryout.yaml", "maxX: 2 }", "maxX: 3 }", "ball: 'maxX' 3 lets the ball start where a straight kick cannot pass between the posts" },
+        { "scenes/soccerTryout.yaml", "maxDegrees: 30", "maxDegrees: 95", "arrow: 'maxDegrees' should be below 90" },
+        { "scenes/soccerTryout.yaml", "minScaleY: 0.25, maxScaleY: 0.5", "minScaleY: 0.5, maxScaleY: 0.25", "arrow: 'maxScaleY' should be longer than 'minScaleY'" },
+        { "scenes/soccerTryout.yaml", "goodPoints: 2, greatPoints: 4", "goodPoints: 4, greatPoints: 2", "game: 'goodPoints' and 'greatPoints' should be 0 ≤ good ≤ great ≤ kicks" },
+        { "scenes/soccerTryout.yaml", "kicks: 5,", "kicks: 0,", "game: 'kicks' should be at least 1" },
+        { "scenes/soccerTryout.yaml", "bounce: 0.5, friction", "bounce: 1.5, friction", "ball: 'bounce' should be from 0 to 1, not 1.5" },
+        { "scenes/soccerTryout.yaml", "position: [0, 2.2, -7.5]", "position: [0, 2.2, 3]", "camera: 'position' should stand behind the ball" },
+        { "scenes/soccerTryout.yaml", "picture: soccer/pull-back.svg", "picture: soccer/pull-bak.svg", "soccerTryout: the picture 'soccer/pull-bak.svg' is not in assets/art" },
+        { "scenes/soccerTryout.yaml", "gravity: -9.81", "gravty: -9.81", "'gravty' is not a key it can have" },
+        { "scenes/soccerTryout.yaml", "picture: characters/people/skater.svg, at: [9.0, 14.2]", "picture: characters/people/skater.svg, at: [9.0]", "friends[3]: 'at' should be a list of 2 numbers" },
         // neighbours.yaml
         { "neighbours.yaml", "  house4:", "  house9:", "neighbours 'house9': is not a building of map.yaml" },
         { "neighbours.yaml", "name: \"Jo\"", "nmae: \"Jo\"", "neighbours 'house4': 'nmae' is not a key it can have" },

@@ -4,7 +4,8 @@ using Kindtown.Engine;
 
 namespace Kindtown.Tests.Desktop;
 
-/// <summary>Runs the desktop host in this process with its console captured, or the game's program in a child.</summary>
+/// <summary>Runs the desktop host in this process with its console captured (never to open a window: that is
+/// done in a child process, one window per process), or the game's program in a child.</summary>
 internal static class HostRun
 {
     public static string Assets => Path.Combine(AppContext.BaseDirectory, "assets");
@@ -33,14 +34,22 @@ internal static class HostRun
     }
 
     /// <summary>Runs the game's own program (built next to the tests) with a changed environment.</summary>
-    public static Result GameProgram(IDictionary<string, string?> environment, params string[] args)
+    public static Result GameProgram(IDictionary<string, string?> environment, params string[] args) =>
+        Child("Kindtown.dll", environment, args);
+
+    /// <summary>Runs the desktop host in a window of its own, in a child process (<see cref="WindowProgram"/>),
+    /// on one of the tests' scene registries.</summary>
+    public static Result InWindow(string registry, string firstScene, params string[] args) =>
+        Child(Path.GetFileName(typeof(HostRun).Assembly.Location), new Dictionary<string, string?>(), ["--window", registry, firstScene, .. args]);
+
+    private static Result Child(string program, IDictionary<string, string?> environment, string[] args)
     {
         var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
         {
             RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false,
             WorkingDirectory = AppContext.BaseDirectory,
         };
-        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Kindtown.dll"));
+        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, program));
         foreach (var a in args) psi.ArgumentList.Add(a);
         foreach (var (k, v) in environment)
         {

@@ -7,7 +7,8 @@ using SkiaSharp;
 
 namespace Kindtown.Tests.Desktop;
 
-/// <summary>The host in a real window: these need a display (run them under xvfb-run) and skip without one.</summary>
+/// <summary>The host in a real window, each run in a process of its own: these need a display (run them under
+/// xvfb-run) and skip without one.</summary>
 public class WindowTests
 {
     private static readonly Color Sky = Color.Hex("#bfe6ff"), Cream = Color.Hex("#fff4dc"), Navy = Color.Hex("#264653");
@@ -20,7 +21,7 @@ public class WindowTests
 
     /// <summary>A camera over the sky, the boy picture in the world, and a canvas with a cream panel holding a text,
     /// a button that counts taps in the saved state and a button that opens a link.</summary>
-    private static SceneRegistry Registry() => new SceneRegistry().Register("desk", s =>
+    internal static SceneRegistry Registry() => new SceneRegistry().Register("desk", s =>
     {
         var cam = s.CreateObject("camera");
         cam.localPosition = new Vector3(0, 0, -10);
@@ -87,7 +88,7 @@ public class WindowTests
             """);
         var urls = Path.Combine(dir, "urls.txt");
 
-        var run = HostRun.InProcess(Registry(), "desk", "--data-dir", Path.Combine(dir, "data"), "--script", script,
+        var run = HostRun.InWindow("desk", "desk", "--data-dir", Path.Combine(dir, "data"), "--script", script,
             "--screenshot-dir", dir, "--record-urls", urls, "--trace");
 
         Assert.True(run.ExitCode == 0, run.Out + run.Err);
@@ -128,11 +129,48 @@ public class WindowTests
         var script = Path.Combine(dir, "fail.txt");
         File.WriteAllText(script, "wait 0.1\nexpect-scene somewhere-else\n");
 
-        var run = HostRun.InProcess(Registry(), "desk", "--data-dir", Path.Combine(dir, "data"), "--script", script);
+        var run = HostRun.InWindow("desk", "desk", "--data-dir", Path.Combine(dir, "data"), "--script", script);
 
         Assert.Equal(1, run.ExitCode);
         Assert.Contains($"script {script}: 0 checks passed, 1 failed", run.OutLines);
         Assert.Contains(run.OutLines, l => l.StartsWith("FAIL line 2", StringComparison.Ordinal));
+    }
+
+    [SkippableFact]
+    public void A_tap_through_the_X_server_with_press_and_release_back_to_back_is_one_click()
+    {
+        NeedDisplay();
+        Skip.IfNot(OperatingSystem.IsLinux() && File.Exists("/usr/bin/xdotool"), "needs xdotool (.ci/run installs it)");
+        var dir = HostRun.TempFolder();
+        var script = Path.Combine(dir, "live.txt");
+        var ready = Path.Combine(dir, "ready.png");
+        // The screenshot tells the driver that the window is up and reading the devices.
+        File.WriteAllText(script, $"""
+            devices
+            wait 0.3
+            screenshot {ready}
+            within 10 expect-int taps 1
+            wait 0.5
+            expect-int taps 1
+            quit
+            """);
+        var driver = Task.Run(() =>
+        {
+            for (int i = 0; i < 600 && !File.Exists(ready); i++) Thread.Sleep(50);
+            if (!File.Exists(ready)) return "the window never got ready";
+            var psi = new System.Diagnostics.ProcessStartInfo("xdotool") { RedirectStandardError = true, UseShellExecute = false };
+            foreach (var a in "search --sync --onlyvisible --name ^Kindtown$ mousemove --window %1 860 440 mousedown 1 mouseup 1".Split(' '))
+                psi.ArgumentList.Add(a);
+            using var p = System.Diagnostics.Process.Start(psi)!;
+            string err = p.StandardError.ReadToEnd();
+            return p.WaitForExit(20_000) && p.ExitCode == 0 ? "" : $"xdotool failed: {err}";
+        });
+
+        var run = HostRun.InWindow("desk", "desk", "--data-dir", Path.Combine(dir, "data"), "--script", script, "--screenshot-dir", dir);
+
+        Assert.Equal("", driver.Result);
+        Assert.True(run.ExitCode == 0, run.Out + run.Err);
+        Assert.Contains($"script {script}: 2 checks passed, 0 failed", run.OutLines);
     }
 
     private static IEnumerable<SKColor> Pixels(SKBitmap bmp, Rect r)

@@ -11,7 +11,16 @@ namespace Kindtown.Tests.Narration;
 public class ClipTests
 {
     private static GameContent Content => GameContent.Get(GameScenes.ContentFolder, GameScenes.AssetsFolder);
-    private static string Folder => Path.Combine(GameScenes.AssetsFolder, NarrationVoice.Folder);
+    /// <summary>The clips as committed: the repository's folder (a build's copy can keep a clip removed since).</summary>
+    private static string Folder
+    {
+        get
+        {
+            for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+                if (File.Exists(Path.Combine(dir.FullName, "Kindtown.sln"))) return Path.Combine(dir.FullName, "assets", NarrationVoice.Folder);
+            return Path.Combine(GameScenes.AssetsFolder, NarrationVoice.Folder);
+        }
+    }
 
     [Fact]
     public void Every_spoken_text_of_the_content_has_its_clip_and_every_clip_a_text()

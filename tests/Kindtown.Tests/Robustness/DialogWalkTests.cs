@@ -72,6 +72,18 @@ public class DialogWalkTests
                     Tap("Canvas/menuPanel/settings");
                     Assert.True(World.Find("Canvas/settings").activeSelf, $"{what}: the menu answers");
                     break;
+                case SoccerTryout.Scene:
+                {
+                    // the next ball comes, and a pull on it kicks it
+                    var game = World.Get<soccerTryoutGameController>("controller");
+                    Assert.False(game.disableEverythingCollider!.activeSelf, $"{what}: the cover is down");
+                    Assert.True(World.Host.RunUntil(() => game.forceArrow!.activeSelf, 5), $"{what}: a ball is on the spot");
+                    int kicks = game.kicksRemaining;
+                    var at = World.Host.WorldToReference(game.soccerBall!.position);
+                    World.Host.Drag(at, at + new Vector2(0, 100), 6);
+                    Assert.True(game.kicksRemaining == kicks - 1, $"{what}: a pull on the ball kicks it");
+                    break;
+                }
                 default:
                     throw new InvalidOperationException($"no tap check for the scene '{Scene}'");
             }
@@ -85,6 +97,9 @@ public class DialogWalkTests
     /// <summary>How a dialog is opened, and its ways out besides the ✕ and the back key.</summary>
     private sealed record Route(string Scene, string Dialog, string Variant, Action<Walk> Open, params Way[] Confirms)
     {
+        /// <summary>False for a dialog with no ✕ that only its own buttons close: the back key leaves it open (and
+        /// does not quit from under it), and its first way out is taken after the key.</summary>
+        public bool Closable { get; init; } = true;
         /// <summary>After the ✕ or the back key, when the dialog came from another one that is then back.</summary>
         public Action<Walk>? AfterClose { get; init; }
         public override string ToString() => $"{Scene}/{Dialog}{(Variant == "" ? "" : " (" + Variant + ")")}";
@@ -142,6 +157,23 @@ public class DialogWalkTests
         {
             AfterClose = w => w.Tap("Canvas/inRealLifeDialog/panel/close"),
         },
+        // --- the soccer tryout
+        new(SoccerTryout.Scene, "generalDialog", "the instructions", _ => { },
+            new Way("the tick", DismissInstructions)) { Closable = false },
+        new(SoccerTryout.Scene, "generalDialog", "a completion", w =>
+            {
+                DismissInstructions(w);
+                var game = w.World.Get<soccerTryoutGameController>("controller");
+                game.kicksRemaining = 0;
+                game.gameOver();
+                w.World.Step();
+            },
+            new Way("the tick", w => { w.Tap("Canvas/generalDialog/panel/pages/complete0/p1-next"); w.Tap("Canvas/generalDialog/panel/pages/complete0/p2-confirm"); }),
+            new Way("the house", w => { w.Tap("Canvas/generalDialog/panel/pages/complete0/p1-next"); w.Tap("Canvas/generalDialog/panel/pages/complete0/leave"); },
+                LeavesScene: true)) { Closable = false },
+        new(SoccerTryout.Scene, "pauseDialog", "", w => { DismissInstructions(w); w.Tap("Canvas/pauseButton"); },
+            new Way("play on", w => w.Tap("Canvas/pauseDialog/panel/playOn")),
+            new Way("the map", w => w.Tap("Canvas/pauseDialog/panel/toMap"), LeavesScene: true)),
         // --- the title
         new(SceneHandOver.Title, "selectGenderDialog", "", w => w.Tap("Canvas/menuPanel/newGame"),
             new Way("a hero", w => w.Tap("Canvas/selectGenderDialog/panel/boy"), LeavesScene: true)),
@@ -154,12 +186,19 @@ public class DialogWalkTests
         },
     ];
 
+    private static void DismissInstructions(Walk w)
+    {
+        w.Tap("Canvas/generalDialog/panel/pages/instructions/p1-next");
+        w.Tap("Canvas/generalDialog/panel/pages/instructions/p2-next");
+        w.Tap("Canvas/generalDialog/panel/pages/instructions/p3-confirm");
+    }
+
     public static TheoryData<string> Cases()
     {
         var data = new TheoryData<string>();
         foreach (var r in Routes)
         {
-            data.Add($"{r}|close");
+            if (r.Closable) data.Add($"{r}|close");
             data.Add($"{r}|back key");
             foreach (var c in r.Confirms) data.Add($"{r}|{c.Name}");
         }
@@ -186,6 +225,12 @@ public class DialogWalkTests
                 Assert.True(close != null, $"{route} has a ✕");
                 w2.World.Host.Click(close!.gameObject);
             }, route.AfterClose),
+            "back key" when !route.Closable => new Way("back key", w2 =>
+            {
+                w2.World.Host.Key(Key.Escape);
+                Assert.True(shell.isOpen && !w2.World.Engine.QuitRequested, $"{route}: the back key leaves a dialog without a ✕ open");
+                route.Confirms[0].Do(w2);
+            }, route.Confirms[0].After, route.Confirms[0].LeavesScene),
             "back key" => new Way("back key", w2 => w2.World.Host.Key(Key.Escape), route.AfterClose),
             _ => route.Confirms.Single(c => c.Name == wayName),
         };
@@ -206,6 +251,7 @@ public class DialogWalkTests
     [Theory]
     [InlineData(SceneHandOver.Title)]
     [InlineData(SceneHandOver.Neighborhood)]
+    [InlineData(SoccerTryout.Scene)]
     public void The_walk_knows_every_dialog_of_the_scene(string scene)
     {
         using var w = new Walk(scene);

@@ -66,9 +66,6 @@ public static class MiniGameScene
     public static MiniGameFrame Build(Scene scene, miniGameController controller, MiniGameDialogs dialogs, Color background,
         IReadOnlyList<(float aspectAbove, float size)> cameraSizes, float narrowestCameraSize)
     {
-        var engine = scene.engine;
-        var art = engine.Sprites;
-
         // --- camera
         var cameraObject = scene.CreateObject("Main Camera");
         cameraObject.localPosition = new Vector3(0, 0, -10);
@@ -78,6 +75,15 @@ public static class MiniGameScene
         var aspect = cameraObject.AddComponent<miniGameCameraAspectCheck>();
         aspect.sizes = cameraSizes.ToList();
         aspect.narrowestSize = narrowestCameraSize;
+        return Build(scene, controller, dialogs, camera);
+    }
+
+    /// <summary>The frame around a camera the game made itself (with its audio listener), such as a perspective
+    /// camera that needs no table of sizes; the game's controller then answers the back key on the bare scene.</summary>
+    public static MiniGameFrame Build(Scene scene, miniGameController controller, MiniGameDialogs dialogs, Camera camera)
+    {
+        var engine = scene.engine;
+        var art = engine.Sprites;
 
         // --- canvas: the pause button, the cover, the dialogs
         var canvas = scene.CreateCanvas("Canvas");
