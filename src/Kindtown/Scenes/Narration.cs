@@ -59,12 +59,15 @@ public static class Narration
     }
 
     /// <summary>A button that says <paramref name="words"/> as soon as it is pressed (a face of the questionnaire says
-    /// what it means while the child holds it), "Read to me" on or off.</summary>
+    /// what it means while the child holds it), with "Read to me" on: pressing it is answering, not asking to hear.</summary>
     public static void SaysOnPress(Button button, string words)
     {
         var scene = button.gameObject.scene;
         narrator.Of(scene);
-        button.onPress.AddListener(() => narrator.Find(scene)?.say(words));
+        button.onPress.AddListener(() =>
+        {
+            if (narrator.Find(scene) is { readToMe: true } n) n.say(words);
+        });
     }
 
     // ---- the clips -------------------------------------------------------------------------------

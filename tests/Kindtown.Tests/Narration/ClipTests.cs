@@ -93,6 +93,30 @@ public class ClipTests
         Assert.Equal(whole.Samples, done.Samples);
     }
 
+    [Fact]
+    public void The_mixer_holds_a_clip_still_arriving_silent_at_its_last_sample_and_plays_on_when_more_is_there()
+    {
+        var file = Directory.GetFiles(Folder, "*.ogg").OrderByDescending(f => new FileInfo(f).Length).First();
+        var mixer = new Kindtown.Desktop.AudioMixer(44100);
+        var key = new object();
+        float[] during = [];
+        using var stream = File.OpenRead(file);
+        var clip = OggVorbis.Decode(stream, "arriving", file, c =>
+        {
+            mixer.Start(key, c, 0, loop: false, volume: 1);
+            // Twice as long as what is there: the first part plays, then the voice waits without a sound.
+            during = new float[(int)(c.Available * 2.0 * 44100 / c.SampleRate)];
+            mixer.Mix(during);
+        });
+        int heard = Array.FindLastIndex(during, x => x != 0);
+        Assert.InRange(heard, during.Length / 4, during.Length / 2 + 4);
+        Assert.True(mixer.IsSounding(key), "the voice waits for the rest");
+        var after = new float[44100];
+        mixer.Mix(after);
+        Assert.Contains(after, x => MathF.Abs(x) > 0.05f); // the rest of the words follow
+        Assert.True(clip.Complete);
+    }
+
     [Theory]
     [InlineData("Welcome to Kindtown!", "Welcome to Kindtown!", true)]
     [InlineData("Welcome to Kindtown!", "Welcome to Kindtown.", false)]   // the exact text

@@ -47,13 +47,20 @@ public class NarrationTests
     }
 
     [Fact]
-    public void With_read_to_me_off_nothing_is_read_by_itself_but_a_speaker_still_reads()
+    public void With_read_to_me_off_nothing_is_read_by_itself_nor_by_a_face_but_a_speaker_still_reads()
     {
         using var t = new Town(s => s.SetInt(narrator.ReadToMeKey, 0), newGame: true);
         Assert.True(t.W.Find(Welcome + "p1-text").activeInHierarchy);
         Assert.Empty(Said(t));
         t.W.Host.Click(Welcome + "p1-text/speaker");
         Assert.Equal([TextAt(t, Welcome + "p1-text")], Said(t));
+
+        t.Gc.dismissDialog(t.Gc.generalDialog!);
+        t.Gc.displayDialogForQuest(t.Q("002"));
+        t.W.Advance(5);
+        t.W.Host.Click(Questions + "row0/face3");
+        Assert.Single(Said(t));
+        Assert.Equal(3, t.Gc.generalDialog!.GetComponent<preAndPostTest>()!.selections[0]);
     }
 
     [Fact]
