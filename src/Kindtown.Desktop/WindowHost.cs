@@ -158,7 +158,9 @@ internal sealed class WindowHost : IHostServices, IScriptHost, IDisposable
             }
             float dt = Raylib.GetFrameTime();
 
+            long speechBefore = Engine.Audio.SpeechCount;
             var list = Engine.Frame(_input, dt);
+            bool speechStarted = Engine.Audio.SpeechCount != speechBefore;
             double engineMs = Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds;
             _audio.Sync(Engine);
             _sprites.Quality = QualityScales[Math.Clamp(Engine.Screen.qualityLevel, 0, QualityScales.Length - 1)];
@@ -169,6 +171,7 @@ internal sealed class WindowHost : IHostServices, IScriptHost, IDisposable
             double drawMs = Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds - engineMs;
             runner?.AfterFrame(); // screenshots read this frame before it is shown
             Raylib.EndDrawing();
+            NoteSpeechHeard(Engine.FrameCount, Stopwatch.GetTimestamp());
 
             foreach (var scene in _shown)
                 if (_options.Trace) Console.WriteLine($"trace: scene {scene} first frame at {Since():0} ms");
@@ -181,7 +184,7 @@ internal sealed class WindowHost : IHostServices, IScriptHost, IDisposable
                 GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
                 CHeap.Trim();
             }
-            _stats.Add(engineMs, drawMs, _sprites.FrameRasterMs, Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds);
+            _stats.Add(engineMs, drawMs, _sprites.FrameRasterMs, Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds, speechStarted);
 
             if (runner is { QuitRequested: true } || Engine.QuitRequested) break;
         }
@@ -203,6 +206,30 @@ internal sealed class WindowHost : IHostServices, IScriptHost, IDisposable
         }
         Console.WriteLine($"script {_options.ScriptPath}: {passed} checks passed, {failed} failed");
         return failed == 0 ? 0 : 1;
+    }
+
+    private readonly Dictionary<long, long> _presentedAt = new();
+
+    /// <summary>Speech heard after its frame: from the moment the frame that started it was on screen to its first
+    /// sample leaving the device's buffer (the buffer's length added), for <c>--stats</c>.</summary>
+    private void NoteSpeechHeard(long frame, long presented)
+    {
+        if (_mixer == null) return;
+        _presentedAt[frame] = presented;
+        _presentedAt.Remove(frame - 600);
+        while (_mixer.FirstMixed.TryPeek(out var m))
+        {
+            if (!_presentedAt.TryGetValue(m.cue, out var shown))
+            {
+                if (m.cue > frame) break; // its frame is not shown yet
+                _mixer.FirstMixed.TryDequeue(out _);
+                continue;
+            }
+            _mixer.FirstMixed.TryDequeue(out _);
+            double ms = (m.mixedAt - shown) * 1000.0 / Stopwatch.Frequency + m.bufferSamples * 1000.0 / AudioOutput.SampleRate;
+            _stats.AddSpeech(ms);
+            if (_options.Trace) Console.WriteLine($"trace: speech shown at frame {m.cue} heard {ms:0.0} ms after that frame was on screen");
+        }
     }
 
     private void ReadDevices()

@@ -15,6 +15,9 @@ public sealed record GameContent(MapLayout Map, QuestBook Quests, NeighbourBook 
 {
     private static readonly ConcurrentDictionary<(string, string), GameContent> Cache = new();
 
+    /// <summary>How the narration is spoken (content/narration.yaml): the voice, its speed and the words taught to it.</summary>
+    public NarrationVoice Voice { get; private init; } = null!;
+
     /// <summary>The content of the engine's folders, read and checked once per process.</summary>
     public static GameContent For(GameEngine engine) => Get(engine.Options.ContentFolder, engine.Options.AssetsFolder);
 
@@ -33,7 +36,7 @@ public sealed record GameContent(MapLayout Map, QuestBook Quests, NeighbourBook 
             QuestionnaireBook.Read(File("questionnaire.yaml")),
             TitleContent.Read(File("title.yaml")),
             NeighborhoodWords.Read(File("neighborhood.yaml")),
-            contentFolder, assetsFolder);
+            contentFolder, assetsFolder) { Voice = NarrationVoice.Read(File("narration.yaml")) };
         content.Check();
         foreach (var s in QuestScenes.All) s.Read(content.Staging(s.Name));
         foreach (var s in GameScenes.All)

@@ -117,6 +117,16 @@ public class ContentCheckTests
         { "title.yaml", "level: \"Level {0}\"", "level: \"Level\"", "heroes: 'level' should show the level's number, as {0}" },
         { "title.yaml", "  keep: \"Keep\"", "  kep: \"Keep\"", "heroes: 'kep' is not a key it can have" },
         { "title.yaml", "  holdHint:", "  # holdHint:", "heroes: 'holdHint' is missing; it should be a text" },
+        { "questionnaire.yaml", "\"Quite a lot\", ", "", "'faceWords' should say what each of the 4 faces means, sad to happy, found 3" },
+        // narration.yaml
+        { "narration.yaml", "\"k ay1 n d . t aw n\"", "\"k ay1 n dd . t aw n\"", "words 'Kindtown': 'dd' is not a phone of the dictionary" },
+        { "narration.yaml", "\"k ay1 n d . t aw n\"", "\"k ay n d . t aw n\"", "words 'Kindtown': marks no stressed syllable" },
+        { "narration.yaml", "\"k ay1 n d . t aw n\"", "\"k ay1 n d .  . t aw n\"", "words 'Kindtown': has an empty syllable" },
+        { "narration.yaml", "  Kindtown:", "  Kind\"town:", "words 'Kind\"town': should be one word of letters" },
+        { "narration.yaml", "voice: cmu_us_slt_arctic_hts", "voice: \"cmu_us_slt_arctic_hts) (system rm\"", "'voice' 'cmu_us_slt_arctic_hts) (system rm' should be the name of a Festival voice" },
+        { "narration.yaml", "rate: 0.8", "rate: 0.1", "'rate' should be between 0.5 and 1.5, not 0.1" },
+        { "narration.yaml", "rate: 0.8", "rate: 0.8\nspeed: 2", "'speed' is not a key it can have" },
+        { "title.yaml", "  readToMe: \"Read to me\"\n", "", "settings: 'readToMe' is missing" },
         // neighborhood.yaml
         { "neighborhood.yaml", "homeColours: [\"#ffe9c7\", \"#dff3ee\", \"#fff6b8\"]", "homeColours: [\"#ffe9c7\"]", "homeColours: should give a colour for each of the 3 home types" },
         { "neighborhood.yaml", "  - { name: cat, picture: characters/family/cat.svg }", "  - { name: cat, picture: characters/family/cat.svg }\n  - { name: fish, picture: characters/family/cat.svg }", "'family' should hold 1 to 10 members" },

@@ -24,7 +24,7 @@ public class HostileSaveTests
         ("showMural", Int), ("muralIndex", Int), ("gardenDisplay", Int), ("gardenSelections", Digits), ("gardenStage", Int),
         ("nextScene", Text), ("minigamePinQuestID", Text), ("completePinQuestID", Text), ("skipIntro", Int),
         ("volume", Float), ("backgroundVolume", Float), ("zoomSpeed", Float), ("mapScrollSpeed", Float),
-        ("reverseMouseWheel", Int), ("pretestAnswers", Digits), ("gameId", Text),
+        ("reverseMouseWheel", Int), ("pretestAnswers", Digits), ("gameId", Text), ("readToMe", Int),
     ];
 
     private static readonly string[] IntValues = ["-2147483648", "-7", "0", "10", "2147483647"];
@@ -114,6 +114,7 @@ public class HostileSaveTests
             "gardenStage" when i is < -1 or > 3 => $"garden stage {i}",
             "muralIndex" when i < 0 => $"mural {i}",
             "minigamePinQuestID" or "completePinQuestID" when s != "" => $"'{Cut(s)}' was left behind by a mini-game and never cleared",
+            "readToMe" when i is not (0 or 1) => $"read to me {i}",
             _ => null,
         };
     }

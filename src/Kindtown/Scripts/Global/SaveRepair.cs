@@ -21,6 +21,7 @@ public static class SaveRepair
         Volume(store, "backgroundVolume", log);
         Speed(store, "zoomSpeed", SettingsPanel.ZoomSpeedMax, log);
         Speed(store, "mapScrollSpeed", SettingsPanel.ScrollSpeedMax, log);
+        Range(store, narrator.ReadToMeKey, 1, 0, 1, log); // read to me: on (1) or off (0); anything else is on
     }
 
     /// <summary>The saved game, for a map of <paramref name="mapSize"/> centred on the origin with
