@@ -35,7 +35,11 @@ public sealed record GameContent(MapLayout Map, QuestBook Quests, NeighbourBook 
             NeighborhoodWords.Read(File("neighborhood.yaml")),
             contentFolder, assetsFolder);
         content.Check();
-        foreach (var s in QuestScenes.All) s.Read(content.Staging(s.Name));
+        foreach (var s in QuestScenes.All)
+        {
+            var staging = s.Read(content.Staging(s.Name));
+            s.Check?.Invoke(content, staging);
+        }
         foreach (var s in GameScenes.All) s.Staging?.Invoke(content.Staging(s.Name));
         return content;
     }

@@ -52,6 +52,12 @@ public static class PageKinds
             if (!answers.Any(a => a.Correct)) throw p.Error("a question needs a right answer, or the child can never go on");
             return new QuestionPage(p.Text("question"), answers.AsReadOnly());
         }),
+        new("muralChoice", MuralChoicePage.Read),
+        new("vegetableChoice", VegetableChoicePage.Read),
+        new("storyStart", StoryStartPage.Read),
+        new("storyChoice", StoryChoicePage.Read),
+        new("storyPage", StoryTextPage.Read),
+        new("musicPlayer", MusicPage.Read),
     ];
 
     public static PageRecord Read(ContentNode page)
