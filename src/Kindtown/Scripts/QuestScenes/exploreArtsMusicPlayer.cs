@@ -92,7 +92,7 @@ public class exploreArtsMusicPlayer : Component
     /// comes back, without waiting for the next look of <see cref="checkForAudioDone"/>.</summary>
     public void pageClosed()
     {
-        if (currentlyPlayingIndex < 0) return;
+        if (currentlyPlayingIndex < 0 || IsDestroyed) return;
         toggleAudioClip(currentlyPlayingIndex);
         pauseBackgroundSounds(false);
     }
