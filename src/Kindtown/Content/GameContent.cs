@@ -38,7 +38,11 @@ public sealed record GameContent(MapLayout Map, QuestBook Quests, NeighbourBook 
             NeighborhoodWords.Read(File("neighborhood.yaml")),
             contentFolder, assetsFolder) { Voice = NarrationVoice.Read(File("narration.yaml")) };
         content.Check();
-        foreach (var s in QuestScenes.All) s.Read(content.Staging(s.Name));
+        foreach (var s in QuestScenes.All)
+        {
+            var staging = s.Read(content.Staging(s.Name));
+            s.Check?.Invoke(content, staging);
+        }
         foreach (var s in GameScenes.All)
         {
             var staged = s.Staging?.Invoke(content.Staging(s.Name));

@@ -87,6 +87,12 @@ public static class PageKinds
             return new QuestionPage(p.Text("question"), answers.AsReadOnly());
         }),
         new("safetyQuiz", SafetyQuizPage.Read),
+        new("muralChoice", MuralChoicePage.Read),
+        new("vegetableChoice", VegetableChoicePage.Read),
+        new("storyStart", StoryStartPage.Read),
+        new("storyChoice", StoryChoicePage.Read),
+        new("storyPage", StoryTextPage.Read),
+        new("musicPlayer", MusicPage.Read),
     ];
 
     public static PageRecord Read(ContentNode page)

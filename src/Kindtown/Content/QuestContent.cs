@@ -131,6 +131,7 @@ public sealed record QuestRecord(
         };
         var pages = q.Items("pages").Select(PageKinds.Read).ToList();
         if (pages.Count > QuestBook.MaxPages) throw q.Error($"'pages' holds {pages.Count} pages; a dialog has at most {QuestBook.MaxPages}");
+        ChangePageChecks.Check(q, pages);
         bool questionnaire = q.Flag("questionnaire");
         if (dialog == QuestDialogKind.Story && pages.Count == 0 && !questionnaire)
             throw q.Error("a story dialog needs at least one page");

@@ -35,6 +35,12 @@ public sealed class PageMaker
         [typeof(StoryPage)] = b => b.Maker.StoryElements(b),
         [typeof(QuestionPage)] = b => b.Maker.QuestionElements(b),
         [typeof(SafetyQuizPage)] = SafetyQuiz.Elements,
+        [typeof(MuralChoicePage)] = ChoicePages.Mural,
+        [typeof(VegetableChoicePage)] = ChoicePages.Vegetables,
+        [typeof(StoryStartPage)] = StoryMakerPages.Start,
+        [typeof(StoryChoicePage)] = StoryMakerPages.Choice,
+        [typeof(StoryTextPage)] = StoryMakerPages.Text,
+        [typeof(MusicPage)] = MusicPages.Player,
     };
 
     private readonly GameEngine _engine;

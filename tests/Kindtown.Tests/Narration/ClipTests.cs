@@ -39,6 +39,36 @@ public class ClipTests
         Assert.DoesNotContain(Content.Neighborhood.CantSave, spoken);
     }
 
+    [Theory]
+    [InlineData("Once upon a time there was <char>.", "Once upon a time there was|Sam")]
+    [InlineData("<char> and <comp> went to <dest>!", "Sam|and|Rex|went to|the moon")]
+    [InlineData("<char>, <comp>, and the sun.", "Sam|Rex|and the sun.")]
+    [InlineData("No choices here.", "No choices here.")]
+    [InlineData("At <dest>.", "At|the moon")]
+    public void A_made_up_story_is_read_as_the_templates_pieces_and_the_chosen_words(string template, string read)
+    {
+        Assert.Equal(read.Split('|'), StoryTextPage.Reading(template, ["Sam", "Rex", "singing songs", "the moon"]));
+    }
+
+    [Fact]
+    public void Every_story_the_story_maker_can_make_has_a_clip_for_each_piece()
+    {
+        var pages = Content.Quests.Quests.SelectMany(q => q.Pages).ToList();
+        var choices = pages.OfType<StoryChoicePage>().OrderBy(c => c.Group).ToList();
+        Assert.Equal(makeStoryAdventureGenerator.Groups, choices.Count);
+        var missing = new List<string>();
+        // Each option of every group at least once, in stories made of the k-th option of each group.
+        int most = choices.Max(c => c.Options.Count);
+        for (int k = 0; k < most; k++)
+        {
+            var chosen = choices.Select(c => c.Options[k % c.Options.Count].Words).Select((w, g) => g >= 2 ? w.ToLowerInvariant() : w).ToList();
+            foreach (var page in pages.OfType<StoryTextPage>())
+                foreach (var piece in StoryTextPage.Reading(page.Template, chosen))
+                    if (!File.Exists(Path.Combine(Folder, Content.Voice.ClipName(piece)))) missing.Add(piece);
+        }
+        Assert.Empty(missing);
+    }
+
     [Fact]
     public void A_folder_that_lacks_a_clip_or_holds_a_stale_one_is_named_in_one_line()
     {

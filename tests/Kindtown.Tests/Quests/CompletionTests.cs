@@ -108,7 +108,8 @@ public class CompletionTests
         using var t = new Town(s =>
         {
             s.SetInt("currentLevel", 8);
-            s.SetString("completedQuestIDArray", "001002003004005303502");
+            // every quest of levels 1 to 7 done, and of level 8 the harvest: the real-life quest is the last one
+            s.SetString("completedQuestIDArray", "001002003004005303502601603701702703704705804");
             foreach (var key in new[] { "emblemEnabled", "beltEnabled", "bootEnabled", "glovesEnabled", "bandanaEnabled", "maskEnabled", "capeEnabled" })
                 s.SetInt(key, 1);
         });

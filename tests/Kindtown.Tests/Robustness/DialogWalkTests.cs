@@ -131,6 +131,32 @@ public class DialogWalkTests
         w.World.Step();
     }
 
+    private static string OnPage(string quest, int page, string element) => $"Canvas/generalDialog/panel/pages/{quest}/p{page}-{element}";
+
+    /// <summary>Opens a quest's dialog and turns to one of its pages.</summary>
+    private static void OpenToPage(Walk w, string id, int page)
+    {
+        OpenQuest(w, id);
+        for (int p = 1; p < page; p++) w.Tap(OnPage(id, p, "next"));
+    }
+
+    /// <summary>Lets the quest scene that a dialog started play to its end; a follow-up quest it presents is read
+    /// to its tick.</summary>
+    private static void SceneToItsEnd(Walk w, string? followUp = null)
+    {
+        var blocker = w.Gc.disableEverythingCollider!;
+        if (followUp == null)
+        {
+            Assert.True(w.World.Host.RunUntil(() => !blocker.activeSelf, 30), "the scene ends");
+            return;
+        }
+        var q = w.World.Scene.FindPath("quests/" + followUp)!.GetComponent<quest>()!;
+        var general = w.Gc.generalDialog!;
+        Assert.True(w.World.Host.RunUntil(() => general.activeSelf && general.GetComponent<generalDialog>()!.associatedQuest == q, 30), "the scene ends");
+        for (int p = 1; p < q.numOfPages; p++) w.Tap(OnPage(followUp, p, "next"));
+        w.Tap(OnPage(followUp, q.numOfPages, "confirm"));
+    }
+
     /// <summary>Brings a thing of the map into view and taps the middle of its hit area.</summary>
     private static void TapOnMap(Walk w, string path)
     {
@@ -162,6 +188,28 @@ public class DialogWalkTests
         new(SceneHandOver.Neighborhood, "generalDialog", "a story", w => OpenQuest(w, "005"),
             new Way("confirm", w => w.Tap("Canvas/generalDialog/panel/pages/005/p1-confirm"))),
         new(SceneHandOver.Neighborhood, "generalDialog", "the questionnaire", w => OpenQuest(w, "002")),
+        new(SceneHandOver.Neighborhood, "generalDialog", "the mural choice", w => OpenToPage(w, "603", 2),
+            new Way("a mural", w => { w.Tap(OnPage("603", 2, "murals/card1")); w.Tap(OnPage("603", 2, "confirm")); },
+                After: w => SceneToItsEnd(w, "604"))),
+        new(SceneHandOver.Neighborhood, "generalDialog", "the vegetable choice", w => OpenToPage(w, "701", 2),
+            new Way("three vegetables", w =>
+            {
+                foreach (var v in new[] { 4, 1, 6 }) w.Tap(OnPage("701", 2, $"vegetables/card{v}"));
+                w.Tap(OnPage("701", 2, "confirm"));
+            }, After: w => SceneToItsEnd(w))),
+        new(SceneHandOver.Neighborhood, "generalDialog", "the story maker", w => OpenToPage(w, "702", 2),
+            new Way("a story to its end", w =>
+            {
+                for (int page = 2; page <= 5; page++)
+                {
+                    w.Tap(OnPage("702", page, "options/option3"));
+                    w.Tap(OnPage("702", page, "next"));
+                }
+                for (int page = 6; page <= 8; page++) w.Tap(OnPage("702", page, "next"));
+                w.Tap(OnPage("702", 9, "confirm"));
+            })),
+        new(SceneHandOver.Neighborhood, "generalDialog", "the music page", w => { OpenToPage(w, "703", 2); w.Tap(OnPage("703", 2, "pieces/piece0")); },
+            new Way("the tick while a piece plays", w => w.Tap(OnPage("703", 2, "confirm")))),
         new(SceneHandOver.Neighborhood, "questDialog", "", w => w.Tap("Canvas/questBookButton")),
         new(SceneHandOver.Neighborhood, "inRealLifeDialog", "", w => { w.Tap("Canvas/inRealLifeButton"); w.World.Step(2); }),
         new(SceneHandOver.Neighborhood, "selectGenderDialog", "", w => OpenQuest(w, "099"),

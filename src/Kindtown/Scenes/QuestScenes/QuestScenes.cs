@@ -28,11 +28,14 @@ public sealed record QuestSceneContext(Scene Scene, gameController Controller, M
 }
 
 /// <summary>One quest scene of the table: its name (a quest's "scene" and its staging file content/scenes/NAME.yaml),
-/// the checked reader of its staging, and its builder.</summary>
-public sealed record QuestSceneEntry(string Name, Func<ContentNode, object> Read, Func<QuestSceneContext, object, animation> Build)
+/// the checked reader of its staging, its builder, and what the content check verifies of the staging against the
+/// rest of the content (the pictures it names exist, the quests' pages it relies on are there), if anything.</summary>
+public sealed record QuestSceneEntry(string Name, Func<ContentNode, object> Read, Func<QuestSceneContext, object, animation> Build,
+    Action<GameContent, object>? Check = null)
 {
-    public static QuestSceneEntry Of<TStaging>(string name, Func<ContentNode, TStaging> read, Func<QuestSceneContext, TStaging, animation> build)
-        where TStaging : notnull => new(name, n => read(n), (c, s) => build(c, (TStaging)s));
+    public static QuestSceneEntry Of<TStaging>(string name, Func<ContentNode, TStaging> read, Func<QuestSceneContext, TStaging, animation> build,
+        Action<GameContent, TStaging>? check = null)
+        where TStaging : notnull => new(name, n => read(n), (c, s) => build(c, (TStaging)s), check == null ? null : (g, s) => check(g, (TStaging)s));
 }
 
 /// <summary>
@@ -44,6 +47,9 @@ public static class QuestScenes
 {
     public static readonly IReadOnlyList<QuestSceneEntry> All =
     [
+        WhatAMenace.Entry,
+        PaintAMural.Entry,
+        .. PlantAGarden.Entries,
     ];
 
     public static QuestSceneEntry? Find(string name) => All.FirstOrDefault(s => s.Name == name);

@@ -167,8 +167,13 @@ public class spokenText : Component
     /// <summary>The speaker button that reads it again, if it has one.</summary>
     public Button? speaker;
 
+    /// <summary>The pieces read in place of the texts' own words, when a text is made of pieces that each have a clip
+    /// (a made-up story: the template's words and the child's choices between them).</summary>
+    public Func<IReadOnlyList<string>>? pieces;
+
     /// <summary>The words read now, in order, the empty ones left out.</summary>
-    public IReadOnlyList<string> words() => texts.Where(t => t != null && !string.IsNullOrWhiteSpace(t.text)).Select(t => t.text).ToList();
+    public IReadOnlyList<string> words() => (pieces?.Invoke() ?? texts.Where(t => t != null).Select(t => t.text))
+        .Where(w => !string.IsNullOrWhiteSpace(w)).ToList();
 
     protected override void Awake()
     {
