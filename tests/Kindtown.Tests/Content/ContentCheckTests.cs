@@ -68,7 +68,7 @@ public class ContentCheckTests
         // neighborhood.yaml
         { "neighborhood.yaml", "homeColours: [\"#ffe9c7\", \"#dff3ee\", \"#fff6b8\"]", "homeColours: [\"#ffe9c7\"]", "homeColours: should give a colour for each of the 3 home types" },
         { "neighborhood.yaml", "  - { name: cat, picture: characters/family/cat.svg }", "  - { name: cat, picture: characters/family/cat.svg }\n  - { name: fish, picture: characters/family/cat.svg }", "'family' should hold 1 to 10 members" },
-        { "neighborhood.yaml", "people: []", "people: [{ figure: nobody, at: [9000, 0] }]", "people 'nobody': stands off the map" },
+        { "neighborhood.yaml", "  - { figure: brayGirl, at: [1176, 420] }", "  - { figure: brayGirl, at: [9000, 0] }", "people 'brayGirl': stands off the map" },
     };
 
     [Theory]

@@ -94,7 +94,8 @@ public class CompletionTests
         Assert.All(gc.avatarEmblem, e => Assert.Equal(1f, e.GetComponent<SpriteRenderer>()!.color.a));
         Assert.True(gc.generalDialog!.activeSelf);
         Assert.Same(closing, t.General.associatedQuest);
-        Assert.Equal(new[] { next }, gc.activeQuests);
+        Assert.Equal(new[] { t.Q("203"), next }, gc.activeQuests); // level 2's own quest and the test's
+        Assert.True(t.Q("203").associatedPins[0].activeSelf);
         Assert.Equal("001002003004005", t.Store.GetString("completedQuestIDArray", ""));
     }
 
@@ -104,7 +105,7 @@ public class CompletionTests
         using var t = new Town(s =>
         {
             s.SetInt("currentLevel", 8);
-            s.SetString("completedQuestIDArray", "001002003004005303502");
+            s.SetString("completedQuestIDArray", "001002003004005303502801"); // Grumble has said sorry; the home jobs are left
             foreach (var key in new[] { "emblemEnabled", "beltEnabled", "bootEnabled", "glovesEnabled", "bandanaEnabled", "maskEnabled", "capeEnabled" })
                 s.SetInt(key, 1);
         });
