@@ -50,6 +50,21 @@ public class ContentCheckTests
         { "quests.yaml", "dependsOn: [\"002\"]", "dependsOn: [\"002\"]\n    miniGame: nowhere", "quests '003': 'miniGame' 'nowhere' is not a mini-game" },
         { "quests.yaml", "dependsOn: [\"002\"]", "dependsOn: [\"002\"]\n    followUp: \"004\"", "'followUp' is the quest a scene hands on to; this quest plays no scene" },
         { "quests.yaml", "dependsOn: [\"003\"]\n    pin: home", "dependsOn: [\"303\"]\n    pin: home", "quests '004': 'dependsOn' names '303', a quest of a later level (3)" },
+        { "quests.yaml", "    followUp: \"302\"\n", "", "quests '301': 'scene' 'helpStudent' hands on to a follow-up quest: give it a 'followUp'" },
+        { "quests.yaml", "level: 2\n    title: \"Bring dinner to Mrs. Mac\"", "level: 1\n    title: \"Bring dinner to Mrs. Mac\"", "quests '203': 'scene' 'deliverFood' plays at the player's home" },
+        { "quests.yaml", "pin: { figure: mrsMac }", "pin: { figure: matt }", "quests '203': 'pin' names the figure 'matt', who does not stand on the map" },
+        // scenes/*.yaml: the staging of the quest scenes
+        { "scenes/deliverFood.yaml", "  - { avatar: [-972, -966], mrsMac: [-1036, -952], camera: [-1000, -815] }\n", "", "'lots' should hold 5 entries, one for a home on each lot of map.yaml, found 2" },
+        { "scenes/deliverFood.yaml", "{ who: mrsMac, text: \"Thank you, dear.", "{ who: mrMac, text: \"Thank you, dear.", "speech[3]: 'who' 'mrMac' is not in the scene" },
+        { "scenes/deliverFood.yaml", "then: giveDinner", "then: giveDiner", "speech[2]: 'then' 'giveDiner' is not an action of this scene" },
+        { "scenes/deliverFood.yaml", "You're welcome! Enjoy your dinner.", "You're welcome! Enjoy your dinner. It is the best dinner in the whole town, with peas and carrots and a big pudding after.", "speech[4]: 'text' is 122 characters; a bubble holds 110 at most" },
+        { "scenes/helpStudent.yaml", "then: breakPencil }", "then: [breakPencil, removeFrown] }", "speech[1]: 'then' names more than one action; this scene acts on one a line" },
+        { "scenes/helpStudent.yaml", "seconds: 2.8, then: breakPencil", "seconds: -2.8, then: breakPencil", "speech[1]: 'seconds' should be more than 0" },
+        { "scenes/final.yaml", "then: givePencil }", "then: villainEnter }", "speech[1]: 'then' 'villainEnter' follows an earlier line already" },
+        { "scenes/kindAtmosphere.yaml", "camera: { size: 270, speed: 160 }", "camera: { size: 270, speed: 0 }", "camera: 'speed' should be more than 0" },
+        { "scenes/kindAtmosphere.yaml", "villainExitDelay: 1.5", "villainExitDelai: 1.5", "'villainExitDelai' is not a key it can have" },
+        { "scenes/mattNeedsHelp.yaml", ", buddyEnd: [-1376, -976] }", " }", "lots[0]: 'buddyEnd' is missing" },
+        { "scenes/safetyOutside.yaml", "avatarStart: [-1422, -945],", "avatarStart: [-1422, -945], avatarEnd: [0, 0],", "lots[0]: 'avatarEnd' is not a key it can have" },
         // neighbours.yaml
         { "neighbours.yaml", "  house4:", "  house9:", "neighbours 'house9': is not a building of map.yaml" },
         { "neighbours.yaml", "name: \"Jo\"", "nmae: \"Jo\"", "neighbours 'house4': 'nmae' is not a key it can have" },
@@ -69,6 +84,8 @@ public class ContentCheckTests
         { "neighborhood.yaml", "homeColours: [\"#ffe9c7\", \"#dff3ee\", \"#fff6b8\"]", "homeColours: [\"#ffe9c7\"]", "homeColours: should give a colour for each of the 3 home types" },
         { "neighborhood.yaml", "  - { name: cat, picture: characters/family/cat.svg }", "  - { name: cat, picture: characters/family/cat.svg }\n  - { name: fish, picture: characters/family/cat.svg }", "'family' should hold 1 to 10 members" },
         { "neighborhood.yaml", "  - { figure: brayGirl, at: [1176, 420] }", "  - { figure: brayGirl, at: [9000, 0] }", "people 'brayGirl': stands off the map" },
+        { "neighborhood.yaml", "  - { figure: brayGirl, at: [1176, 420] }", "  - { figure: brayGirl, at: [1176, 420] }\n  - { figure: grumpy, at: [0, 0] }", "people 'grumpy': is not a story figure" },
+        { "neighborhood.yaml", "  - { figure: brayGirl, at: [1176, 420] }", "  - { figure: brayGirl, at: [1176, 420] }\n  - { figure: brayGirl, at: [0, 0] }", "people 'brayGirl': stands on the map twice" },
     };
 
     [Theory]
