@@ -54,7 +54,7 @@ public class ContentCheckTests
         { "quests.yaml", "level: 2\n    title: \"Bring dinner to Mrs. Mac\"", "level: 1\n    title: \"Bring dinner to Mrs. Mac\"", "quests '203': 'scene' 'deliverFood' plays at the player's home" },
         { "quests.yaml", "pin: { figure: mrsMac }", "pin: { figure: matt }", "quests '203': 'pin' names the figure 'matt', who does not stand on the map" },
         // scenes/*.yaml: the staging of the quest scenes
-        { "scenes/deliverFood.yaml", "  - { avatar: [-972, -966], mrsMac: [-1036, -952], camera: [-1000, -815] }\n", "", "'lots' should hold 5 entries, one for a home on each lot of map.yaml, found 2" },
+        { "scenes/deliverFood.yaml", "  - { avatar: [-972, -960], mrsMac: [-1036, -948], camera: [-1000, -815] }\n", "", "'lots' should hold 5 entries, one for a home on each lot of map.yaml, found 2" },
         { "scenes/deliverFood.yaml", "{ who: mrsMac, text: \"Thank you, dear.", "{ who: mrMac, text: \"Thank you, dear.", "speech[3]: 'who' 'mrMac' is not in the scene" },
         { "scenes/deliverFood.yaml", "then: giveDinner", "then: giveDiner", "speech[2]: 'then' 'giveDiner' is not an action of this scene" },
         { "scenes/deliverFood.yaml", "You're welcome! Enjoy your dinner.", "You're welcome! Enjoy your dinner. It is the best dinner in the whole town, with peas and carrots and a big pudding after.", "speech[4]: 'text' is 122 characters; a bubble holds 110 at most" },
@@ -63,7 +63,7 @@ public class ContentCheckTests
         { "scenes/final.yaml", "then: givePencil }", "then: villainEnter }", "speech[1]: 'then' 'villainEnter' follows an earlier line already" },
         { "scenes/kindAtmosphere.yaml", "camera: { size: 270, speed: 160 }", "camera: { size: 270, speed: 0 }", "camera: 'speed' should be more than 0" },
         { "scenes/kindAtmosphere.yaml", "villainExitDelay: 1.5", "villainExitDelai: 1.5", "'villainExitDelai' is not a key it can have" },
-        { "scenes/mattNeedsHelp.yaml", ", buddyEnd: [-1376, -976] }", " }", "lots[0]: 'buddyEnd' is missing" },
+        { "scenes/mattNeedsHelp.yaml", ", buddyEnd: [-1376, -970] }", " }", "lots[0]: 'buddyEnd' is missing" },
         { "scenes/safetyOutside.yaml", "avatarStart: [-1422, -945],", "avatarStart: [-1422, -945], avatarEnd: [0, 0],", "lots[0]: 'avatarEnd' is not a key it can have" },
         // neighbours.yaml
         { "neighbours.yaml", "  house4:", "  house9:", "neighbours 'house9': is not a building of map.yaml" },
