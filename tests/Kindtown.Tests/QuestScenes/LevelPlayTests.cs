@@ -60,7 +60,8 @@ public class LevelPlayTests
             t.W.Step();
             Assert.Contains(next.id, t.Gc.completedQuestIDs);
         }
-        Assert.All(scenes, id => Assert.Contains(id, t.Gc.completedQuestIDs));
+        // every scene quest is done, but one still waiting for what is left (a mini-game it follows)
+        Assert.All(scenes.Where(id => !t.Gc.disabledQuests.Any(q => q.id == id)), id => Assert.Contains(id, t.Gc.completedQuestIDs));
         if (!somethingElse)
         {
             Assert.Equal(level + 1, t.Gc.currentLevel);

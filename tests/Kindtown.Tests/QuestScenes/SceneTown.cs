@@ -49,8 +49,20 @@ public static class SceneTown
         more?.Invoke(s);
     };
 
-    /// <summary>The town at the level of a scene's quest, its home on a lot.</summary>
-    public static Town For(PlayedScene scene, int lot = 1, Action<SavedState>? more = null) => new(AtLevel(scene.Level, lot, more: more));
+    /// <summary>The town at the level of a scene's quest, its home on a lot, and whatever of its own level the quest
+    /// waits for done too, so that it is open.</summary>
+    public static Town For(PlayedScene scene, int lot = 1, Action<SavedState>? more = null) => new(AtLevel(scene.Level, lot, more: s =>
+    {
+        var waits = new List<string>();
+        void Add(string id)
+        {
+            foreach (var d in Content.Quests.Quest(id)!.DependsOn)
+                if (!waits.Contains(d)) { waits.Add(d); Add(d); }
+        }
+        Add(scene.Quest);
+        if (waits.Count > 0) s.SetString("completedQuestIDArray", s.GetString("completedQuestIDArray", "") + string.Concat(waits));
+        more?.Invoke(s);
+    }));
 
     public static animation Component(this Town t, string scene) =>
         t.W.Scene.FindPath("questScenes/" + scene)?.GetComponent<animation>() ?? throw new InvalidOperationException($"no scene '{scene}'");
