@@ -151,6 +151,7 @@ public static class NeighborhoodScene
         {
             var go = people.AddChild(person.Figure);
             go.localPosition = new Vector3(person.At, person.At.Y);
+            StoryFigures.Build(go, person.Figure, engine);
         }
 
         // --- the avatar --------------------------------------------------------------------------------------------

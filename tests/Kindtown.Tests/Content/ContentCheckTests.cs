@@ -125,6 +125,22 @@ public class ContentCheckTests
         { "scenes/weedTheGarden.yaml", "rowDelay: 0.7", "rowDelay: 0.7\nplot: { picture: map/garden/plot.svg }", "'plot' is not a key it can have" },
         { "scenes/plantAGarden.yaml", "map/garden/seedlings-large.svg]", "map/garden/seedlings-big.svg]", "plot: the picture 'map/garden/seedlings-big.svg' is not in assets/art" },
         { "scenes/plantAGarden.yaml", "rows: [[0, 40], [0, -4], [0, -48]]", "rows: [[0, 40], [0, -4]]", "'rows' should be the feet of the garden's 3 rows" },
+        { "quests.yaml", "    followUp: \"302\"\n", "", "quests '301': 'scene' 'helpStudent' hands on to a follow-up quest: give it a 'followUp'" },
+        { "quests.yaml", "level: 2\n    title: \"Bring dinner to Mrs. Mac\"\n    description: \"Take a warm dinner to Mrs. Mac.\"\n    icon: pictures/quests/deliver.svg\n    dialog: story\n    parent: \"203\"\n    dependsOn: [\"202\"]",
+            "level: 1\n    title: \"Bring dinner to Mrs. Mac\"\n    description: \"Take a warm dinner to Mrs. Mac.\"\n    icon: pictures/quests/deliver.svg\n    dialog: story\n    parent: \"203\"", "quests '203': 'scene' 'deliverFood' plays at the player's home" },
+        { "quests.yaml", "pin: { figure: mrsMac }", "pin: { figure: matt }", "quests '203': 'pin' names the figure 'matt', who does not stand on the map" },
+        // scenes/*.yaml: the staging of the quest scenes
+        { "scenes/deliverFood.yaml", "  - { avatar: [-972, -960], mrsMac: [-1036, -948], camera: [-1000, -815] }\n", "", "'lots' should hold 5 entries, one for a home on each lot of map.yaml, found 2" },
+        { "scenes/deliverFood.yaml", "{ who: mrsMac, text: \"Thank you, dear.", "{ who: mrMac, text: \"Thank you, dear.", "speech[3]: 'who' 'mrMac' is not in the scene" },
+        { "scenes/deliverFood.yaml", "then: giveDinner", "then: giveDiner", "speech[2]: 'then' 'giveDiner' is not an action of this scene" },
+        { "scenes/deliverFood.yaml", "You're welcome! Enjoy your dinner.", "You're welcome! Enjoy your dinner. It is the best dinner in the whole town, with peas and carrots and a big pudding after.", "speech[4]: 'text' is 122 characters; a bubble holds 110 at most" },
+        { "scenes/helpStudent.yaml", "then: breakPencil }", "then: [breakPencil, removeFrown] }", "speech[1]: 'then' names more than one action; this scene acts on one a line" },
+        { "scenes/helpStudent.yaml", "seconds: 3.2, then: breakPencil", "seconds: -3.2, then: breakPencil", "speech[1]: 'seconds' should be more than 0" },
+        { "scenes/final.yaml", "then: givePencil }", "then: villainEnter }", "speech[1]: 'then' 'villainEnter' follows an earlier line already" },
+        { "scenes/kindAtmosphere.yaml", "camera: { size: 270, speed: 160 }", "camera: { size: 270, speed: 0 }", "camera: 'speed' should be more than 0" },
+        { "scenes/kindAtmosphere.yaml", "villainExitDelay: 1.5", "villainExitDelai: 1.5", "'villainExitDelai' is not a key it can have" },
+        { "scenes/mattNeedsHelp.yaml", ", buddyEnd: [-1376, -970] }", " }", "lots[0]: 'buddyEnd' is missing" },
+        { "scenes/safetyOutside.yaml", "avatarStart: [-1422, -945],", "avatarStart: [-1422, -945], avatarEnd: [0, 0],", "lots[0]: 'avatarEnd' is not a key it can have" },
         // neighbours.yaml
         { "neighbours.yaml", "  house4:", "  house9:", "neighbours 'house9': is not a building of map.yaml" },
         { "neighbours.yaml", "name: \"Jo\"", "nmae: \"Jo\"", "neighbours 'house4': 'nmae' is not a key it can have" },
@@ -156,7 +172,9 @@ public class ContentCheckTests
         // neighborhood.yaml
         { "neighborhood.yaml", "homeColours: [\"#ffe9c7\", \"#dff3ee\", \"#fff6b8\"]", "homeColours: [\"#ffe9c7\"]", "homeColours: should give a colour for each of the 3 home types" },
         { "neighborhood.yaml", "  - { name: cat, picture: characters/family/cat.svg }", "  - { name: cat, picture: characters/family/cat.svg }\n  - { name: fish, picture: characters/family/cat.svg }", "'family' should hold 1 to 10 members" },
-        { "neighborhood.yaml", "people: []", "people: [{ figure: nobody, at: [9000, 0] }]", "people 'nobody': stands off the map" },
+        { "neighborhood.yaml", "  - { figure: brayGirl, at: [1176, 420] }", "  - { figure: brayGirl, at: [9000, 0] }", "people 'brayGirl': stands off the map" },
+        { "neighborhood.yaml", "  - { figure: brayGirl, at: [1176, 420] }", "  - { figure: brayGirl, at: [1176, 420] }\n  - { figure: grumpy, at: [0, 0] }", "people 'grumpy': is not a story figure" },
+        { "neighborhood.yaml", "  - { figure: brayGirl, at: [1176, 420] }", "  - { figure: brayGirl, at: [1176, 420] }\n  - { figure: brayGirl, at: [0, 0] }", "people 'brayGirl': stands on the map twice" },
     };
 
     [Theory]

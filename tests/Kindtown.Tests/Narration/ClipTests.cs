@@ -206,7 +206,7 @@ public class ClipTests
 
         var stagings = SpokenTexts.Stagings(Content).ToList();
         Assert.All(stagings, s => Assert.True(s.Staging is ISpoken, $"the staging of '{s.Name}' lists no words (implement ISpoken)"));
-        var tooShort = SpokenTexts.ShortBubbles(stagings, Clip).Select(b => $"{b.Scene}: \"{b.Words}\" {b.Seconds} s, its clip {b.ClipSeconds:0.00} s");
-        Assert.Empty(tooShort);
+        var tooShort = SpokenTexts.ShortBubbles(stagings, Clip).Select(b => $"{b.Scene}: \"{b.Words}\" {b.Seconds} s, its clip {b.ClipSeconds:0.00} s").ToList();
+        Assert.True(tooShort.Count == 0, "bubbles closing before their words are read:\n" + string.Join("\n", tooShort));
     }
 }

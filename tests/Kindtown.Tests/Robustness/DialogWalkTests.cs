@@ -182,8 +182,52 @@ public class DialogWalkTests
         w.World.Step();
     }
 
+    /// <summary>Reads a storybook quest's pages to the tick, answering its question rightly if it asks one and
+    /// choosing the first cards of a choice (a mural, three vegetables).</summary>
+    private static void ReadToTheTick(Walk w, string id)
+    {
+        var q = w.World.Scene.FindPath("quests/" + id)!.GetComponent<quest>()!;
+        var pages = $"Canvas/generalDialog/panel/pages/{id}";
+        var record = GameContent.Get(GameScenes.ContentFolder, GameScenes.AssetsFolder).Quests.Quest(id)!;
+        void Choose(int page)
+        {
+            if (record.Pages[page - 1] is MuralChoicePage) w.Tap($"{pages}/p{page}-murals/card0");
+            if (record.Pages[page - 1] is VegetableChoicePage)
+                for (int v = 0; v < plantAGardenSelection.Count; v++) w.Tap($"{pages}/p{page}-vegetables/card{v}");
+        }
+        for (int i = 1; i < q.numOfPages; i++)
+        {
+            Choose(i);
+            w.Tap($"{pages}/p{i}-next");
+        }
+        Choose(q.numOfPages);
+        if (record.Pages[q.numOfPages - 1] is QuestionPage question)
+            w.Tap($"{pages}/p{q.numOfPages}-answers/answer{question.Answers.ToList().FindIndex(a => a.Correct)}");
+        w.Tap($"{pages}/p{q.numOfPages}-confirm");
+    }
+
+    /// <summary>A quest scene plays to its end; the follow-up it hands on to is read to its tick.</summary>
+    private static void PlayToTheEnd(Walk w, string? followUp)
+    {
+        var blocker = w.Gc.disableEverythingCollider!;
+        Assert.True(w.World.Host.RunUntil(() => !blocker.activeSelf || w.Gc.generalDialog!.activeSelf, 90), "the scene ends");
+        if (followUp == null) return;
+        Assert.True(w.Gc.generalDialog!.activeSelf, "the follow-up opens");
+        ReadToTheTick(w, followUp);
+        w.World.Step();
+    }
+
+    /// <summary>The storybook dialog of each quest that plays a scene on the map: its tick plays the scene.</summary>
+    private static IEnumerable<Route> SceneRoutes() =>
+        GameContent.Get(GameScenes.ContentFolder, GameScenes.AssetsFolder).Quests.Quests.Where(q => q.Scene != null).Select(q =>
+            new Route(SceneHandOver.Neighborhood, "generalDialog", "the scene " + q.Scene, w => OpenQuest(w, q.Id),
+                new Way("the scene", w => ReadToTheTick(w, q.Id), After: w => PlayToTheEnd(w, q.FollowUp))));
+
     private static readonly Route[] Routes =
     [
+        .. SceneRoutes(),
+        new(SceneHandOver.Neighborhood, "generalDialog", "a scene's follow-up question", w => OpenQuest(w, "302"),
+            new Way("the right answer", w => ReadToTheTick(w, "302"))),
         // --- the neighbourhood
         new(SceneHandOver.Neighborhood, "generalDialog", "a story", w => OpenQuest(w, "005"),
             new Way("confirm", w => w.Tap("Canvas/generalDialog/panel/pages/005/p1-confirm"))),

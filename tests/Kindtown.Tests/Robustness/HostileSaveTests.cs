@@ -185,6 +185,32 @@ public class HostileSaveTests
         Assert.Equal(1, w.Engine.Store.GetInt("gardenDisplay", 0));
     }
 
+    public static TheoryData<string, string> HostileHomesForScenes()
+    {
+        var data = new TheoryData<string, string>();
+        foreach (var scene in new[] { DeliverFoodScene.Name, MattNeedsHelpScene.Name, SafetyOutsideScene.Name })
+            foreach (var v in IntValues) data.Add(scene, v);
+        return data;
+    }
+
+    /// <summary>The scenes staged at the home read "homePosition" for their per-lot spots: a hostile value (and the
+    /// no-home that its repair leaves) still plays them, on the first lot's spots, to their hand-back.</summary>
+    [Theory]
+    [MemberData(nameof(HostileHomesForScenes))]
+    public void A_hostile_home_position_still_plays_the_scenes_staged_at_the_home(string scene, string value)
+    {
+        var played = QuestScenes.SceneTown.Scene(scene);
+        using var t = new Quests.Town(QuestScenes.SceneTown.AtLevel(played.Level, lot: 1,
+            more: s => s.SetInt("homePosition", int.Parse(value, CultureInfo.InvariantCulture))));
+        t.Gc.displayDialogForQuest(t.Q(played.Quest));
+        QuestScenes.SceneTown.ReadToTheTick(t, played.Quest);
+        Assert.True(QuestScenes.SceneTown.SceneRunning(t));
+        Assert.True(QuestScenes.SceneTown.RunToHandBack(t));
+        Assert.DoesNotContain(t.W.Engine.Log.Lines, l => l.StartsWith("error:", StringComparison.Ordinal));
+        int lot = t.Store.GetInt("homePosition", -1);
+        Assert.True(lot is >= -1 and <= 4, $"lot {lot}");
+    }
+
     [Theory]
     [InlineData("101101102", 30)]  // each activity counts once, however often the list holds it
     [InlineData("101", 15)]

@@ -33,6 +33,13 @@ public sealed record QuestSceneContext(Scene Scene, gameController Controller, M
 public sealed record QuestSceneEntry(string Name, Func<ContentNode, object> Read, Func<QuestSceneContext, object, animation> Build,
     Action<GameContent, object>? Check = null)
 {
+    /// <summary>The scene hands on to a follow-up quest at its end: the quest that plays it must name one.</summary>
+    public bool NeedsFollowUp { get; init; }
+
+    /// <summary>The scene's spots depend on the lot of the player's home: the quest that plays it must come after
+    /// level 1, where the home is built.</summary>
+    public bool AtHome { get; init; }
+
     public static QuestSceneEntry Of<TStaging>(string name, Func<ContentNode, TStaging> read, Func<QuestSceneContext, TStaging, animation> build,
         Action<GameContent, TStaging>? check = null)
         where TStaging : notnull => new(name, n => read(n), (c, s) => build(c, (TStaging)s), check == null ? null : (g, s) => check(g, (TStaging)s));
@@ -47,6 +54,12 @@ public static class QuestScenes
 {
     public static readonly IReadOnlyList<QuestSceneEntry> All =
     [
+        DeliverFoodScene.Entry,
+        KindAtmosphereScene.Entry,
+        HelpStudentScene.Entry,
+        FinalScene.Entry,
+        MattNeedsHelpScene.Entry,
+        SafetyOutsideScene.Entry,
         WhatAMenace.Entry,
         PaintAMural.Entry,
         .. PlantAGarden.Entries,
