@@ -39,9 +39,11 @@ public static class Celebration
         Ui.Panel(stage, Palette.Sky, radius: 34, outline: 0).raycastTarget = false;
         var lawn = Ui.Box(stage, "lawn", Ui.Bottom, Vector2.Zero, new Vector2(1120, 130));
         Ui.Panel(lawn, Palette.Grass, radius: 34, outline: 0).raycastTarget = false;
-        for (int i = 0; i < 5; i++)
+        // stars in the sky on either side, clear of the hero's head
+        Vector2[] stars = [new(60, 22), new(260, 74), new(800, 74), new(1000, 22)];
+        for (int i = 0; i < stars.Length; i++)
         {
-            var star = Ui.Box(stage, "star" + i, Ui.TopLeft, new Vector2(70 + i * 240 + (i % 2) * 60, 20 + (i % 2) * 40), new Vector2(64, 64));
+            var star = Ui.Box(stage, "star" + i, Ui.TopLeft, stars[i], new Vector2(64, 64));
             Ui.Picture(star, art.Get("ui/super-points.svg"));
             Twinkle(star, 0.2f * i);
         }
