@@ -221,6 +221,42 @@ public class EndingTests
         Assert.Same(t.Q(id), t.General.associatedQuest);
     }
 
+    [Fact]
+    public void At_level_9_every_adventure_of_the_book_opens_its_own_dialog_and_leaves_the_map_as_it_was()
+    {
+        using var t = new Town(SceneTown.AtLevel(9, lot: 2, more: s => s.SetInt(gameController.CelebrationSeenKey, 1)));
+        var replayable = t.Gc.completedQuests.Where(q => q.replayable).Select(q => q.id).ToList();
+        Assert.True(replayable.Count >= 25, $"{replayable.Count} adventures");
+        foreach (var id in replayable)
+        {
+            var q = t.Q(id);
+            t.W.Host.Click("Canvas/questBookButton");
+            t.W.Step();
+            var cells = t.Book.questCells!;
+            int index = cells.FindIndex(c => c.name == id);
+            var scroll = t.W.Get<ScrollRect>(Book + "scrollView");
+            scroll.scrollOffset = Math.Min(scroll.maxOffset, index * 152f);
+            t.W.Step();
+            t.W.Host.Click(cells[index].Find("questGoButton")!);
+            t.W.Step();
+            Assert.True(q.associatedDialog!.activeSelf, $"{id} opens its dialog");
+            if (q.associatedDialog == t.Gc.generalDialog) Assert.Same(q, t.General.associatedQuest);
+            bool closable = DialogShell.Topmost(t.W.Engine)!.shownCloseButton != null;
+            t.W.Host.Key(Key.Escape);
+            t.W.Step();
+            if (!closable)
+            {
+                // the welcome has no ✕ (the key leaves it open): it is read to its tick again
+                Assert.True(q.associatedDialog.activeSelf, $"{id} without a ✕ stays open");
+                t.AnswerAndConfirm(id);
+            }
+            Assert.True(DialogShell.Topmost(t.W.Engine) == null && t.Gc.questBookButton!.activeInHierarchy, $"{id}: the back key brings the map back");
+        }
+        Assert.Empty(ResearchEvents(t));
+        Assert.Equal(9, t.Store.GetInt("currentLevel", 0));
+        Assert.DoesNotContain(t.W.Engine.Log.Lines, l => l.StartsWith("error:", StringComparison.Ordinal));
+    }
+
     // A storybook with its quiz, a scene with its follow-up, a scene that changes the wall, a mini-game won.
     [Theory]
     [InlineData("201")]
