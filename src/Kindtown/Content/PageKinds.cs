@@ -25,10 +25,12 @@ public sealed record StoryPage(string Picture, string PictureGirl, string Text, 
 }
 
 /// <summary>A question with picture answers; a right answer lets the child go on.</summary>
-public sealed record QuestionPage(string Question, IReadOnlyList<AnswerRecord> Answers) : PageRecord
+/// <param name="TryAgain">The kind words shown and read when a wrong answer is tapped ("" for none): what was not
+/// quite right, and another go.</param>
+public sealed record QuestionPage(string Question, IReadOnlyList<AnswerRecord> Answers, string TryAgain = "") : PageRecord
 {
     public override IEnumerable<string> Pictures => Answers.Select(a => a.Picture);
-    public override IEnumerable<string> Spoken => Answers.Select(a => a.Words).Prepend(Question);
+    public override IEnumerable<string> Spoken => Answers.Select(a => a.Words).Prepend(Question).Append(TryAgain).Where(t => t != "");
 }
 
 public sealed record AnswerRecord(string Picture, string Words, bool Correct);
@@ -76,7 +78,7 @@ public static class PageKinds
         }),
         new("question", p =>
         {
-            p.Only("kind", "question", "answers");
+            p.Only("kind", "question", "answers", "tryAgain");
             var answers = p.Items("answers").Select(a =>
             {
                 a.Only("picture", "words", "correct");
@@ -84,7 +86,7 @@ public static class PageKinds
             }).ToList();
             if (answers.Count < 2) throw p.Error("a question needs at least two answers");
             if (!answers.Any(a => a.Correct)) throw p.Error("a question needs a right answer, or the child can never go on");
-            return new QuestionPage(p.Text("question"), answers.AsReadOnly());
+            return new QuestionPage(p.Text("question"), answers.AsReadOnly(), p.OptionalText("tryAgain"));
         }),
         new("safetyQuiz", SafetyQuizPage.Read),
         new("muralChoice", MuralChoicePage.Read),

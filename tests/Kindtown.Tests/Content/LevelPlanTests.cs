@@ -49,6 +49,15 @@ public class LevelPlanTests
         Assert.True(faults.Count == 0, string.Join("; ", faults));
     }
 
+    /// <summary>No wrong answer is met with a cross alone: every question a child answers says kindly what was not
+    /// quite right and asks for another go.</summary>
+    [Fact]
+    public void Every_question_has_kind_words_for_a_wrong_answer()
+    {
+        var bare = Book.Quests.SelectMany(q => q.Pages.OfType<QuestionPage>().Where(p => p.TryAgain == "").Select(p => $"{q.Id}: {p.Question}")).ToList();
+        Assert.True(bare.Count == 0, "no try-again for " + string.Join("; ", bare));
+    }
+
     /// <summary>Levels 1 to 7 each earn the next piece of the costume (in the order the avatar puts them on), and
     /// the closing dialog shows that piece; level 8 earns none and shows the hero in the whole costume.</summary>
     [Fact]

@@ -35,7 +35,7 @@ public class LevelFiveToSevenTests
     }
 
     /// <summary>A question page of a story: its arrow (or its tick, on the last page) waits for the right answer; a
-    /// wrong one is marked and neither turns the page nor closes the dialog. The pages after it are read to the
+    /// wrong one is marked, brings kind words to try again, and neither turns the page nor closes the dialog. The pages after it are read to the
     /// dialog's tick.</summary>
     private static void Answer(Town t, string id, int page, int wrong, int right)
     {
@@ -46,7 +46,9 @@ public class LevelFiveToSevenTests
         t.W.Host.Click(Page(id, page, forward));
         Assert.True(t.W.Find(Page(id, page, $"answers/answer{wrong}/mark")).activeSelf, "a wrong answer is marked");
         Assert.True(t.W.Find(Page(id, page, "answers")).activeSelf && t.General.associatedQuest == q, "a wrong answer does not go on");
+        Assert.True(t.W.Find(Page(id, page, "answers/tryAgain")).activeSelf, "a wrong answer gets a kind word and another go");
         t.W.Host.Click(Page(id, page, $"answers/answer{right}"));
+        Assert.False(t.W.Find(Page(id, page, "answers/tryAgain")).activeSelf, "the right answer takes the try-again away");
         t.W.Host.Click(Page(id, page, forward));
         if (page == q.numOfPages) return;
         for (int p = page + 1; p < q.numOfPages; p++) t.W.Host.Click(Page(id, p, "next"));
