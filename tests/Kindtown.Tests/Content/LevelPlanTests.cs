@@ -54,7 +54,12 @@ public class LevelPlanTests
     [Fact]
     public void Every_question_has_kind_words_for_a_wrong_answer()
     {
-        var bare = Book.Quests.SelectMany(q => q.Pages.OfType<QuestionPage>().Where(p => p.TryAgain == "").Select(p => $"{q.Id}: {p.Question}")).ToList();
+        var bare = Book.Quests.SelectMany(q => q.Pages.Select(p => p switch
+        {
+            QuestionPage { TryAgain: "" } question => $"{q.Id}: {question.Question}",
+            SafetyQuizPage { TryAgain: "" } quiz => $"{q.Id}: {quiz.Question}",
+            _ => null,
+        }).OfType<string>()).ToList();
         Assert.True(bare.Count == 0, "no try-again for " + string.Join("; ", bare));
     }
 
