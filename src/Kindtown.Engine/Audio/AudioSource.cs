@@ -126,6 +126,17 @@ public sealed class AudioSystem
     internal void Add(AudioSource s) { if (!_sources.Contains(s)) _sources.Add(s); }
     internal void Remove(AudioSource s) => _sources.Remove(s);
 
+    /// <summary>The game time at which the first sound that plays once ends (its source then stops playing), or
+    /// infinity.</summary>
+    internal double NextEnd(double now)
+    {
+        double next = double.PositiveInfinity;
+        foreach (var s in _sources)
+            if (!s.IsDestroyed && s.isPlaying && !s.loop && s.clip is { } clip)
+                next = Math.Min(next, now + Math.Max(0, clip.Length - s.time));
+        return next;
+    }
+
     internal void Advance(float dt)
     {
         foreach (var s in _sources.ToArray())

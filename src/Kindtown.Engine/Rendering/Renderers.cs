@@ -61,6 +61,9 @@ public sealed class ParticleEmitter : Component
 
     internal IReadOnlyList<Particle> Particles => _particles;
 
+    /// <summary>Busy while it emits or any particle is still alive.</summary>
+    protected override bool WantsNextFrame => emissionRate > 0 || _particles.Count > 0;
+
     internal struct Particle
     {
         public Vector2 Position;
