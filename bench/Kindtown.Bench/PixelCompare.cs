@@ -158,3 +158,31 @@ public static class PixelCompare
         return rgba;
     }
 }
+
+/// <summary>How long the art takes to read: every picture parsed from its SVG (no recordings), one thread and all.</summary>
+public static class ParseTimes
+{
+    public static int Run(string dir)
+    {
+        SvgRaster.CacheFolder = null;
+        var files = Directory.GetFiles(dir, "*.svg", SearchOption.AllDirectories);
+        SvgRaster.WarmUp();
+        var sw = Stopwatch.StartNew();
+        var each = new List<(string, double)>();
+        foreach (var f in files)
+        {
+            var t = Stopwatch.StartNew();
+            SvgRaster.Load(f);
+            each.Add((Path.GetRelativePath(dir, f), t.Elapsed.TotalMilliseconds));
+        }
+        Console.WriteLine($"{files.Length} pictures parsed one after another in {sw.ElapsedMilliseconds} ms");
+        foreach (var (f, ms) in each.OrderByDescending(e => e.Item2).Take(8)) Console.WriteLine($"  {f}: {ms:0.0} ms");
+        foreach (int threads in new[] { 4, 8 })
+        {
+            sw.Restart();
+            Parallel.ForEach(files, new ParallelOptions { MaxDegreeOfParallelism = threads }, f => SvgRaster.Load(f));
+            Console.WriteLine($"  on {threads} threads: {sw.ElapsedMilliseconds} ms");
+        }
+        return 0;
+    }
+}

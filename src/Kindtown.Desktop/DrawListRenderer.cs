@@ -5,18 +5,34 @@ using EngineRect = Kindtown.Engine.Rect;
 namespace Kindtown.Desktop;
 
 /// <summary>Draws a frame's draw list in order: sprites, texts, rectangles and ellipses, lines, circles, the
-/// spinner, each inside its clip rectangle.</summary>
+/// spinner, each inside its clip rectangle. What a later opaque item hides entirely is not drawn.</summary>
 internal sealed class DrawListRenderer(SpriteCache sprites, FontSet fonts)
 {
+    private bool[] _hidden = [];
+
+    /// <summary>The list drawn last: a frame whose list is the same (<see cref="DrawList.SameAs"/>) shows nothing new.</summary>
+    public DrawList? LastDrawn { get; private set; }
+
+    /// <summary>Items left out of the last frame because an opaque item in front hid them.</summary>
+    public int HiddenLastFrame { get; private set; }
+
+    /// <summary>Gets the frame's pictures ready (see <see cref="SpriteCache.Prepare"/>); true when a sharper or a
+    /// first raster of one of them has arrived, which is worth drawing even if nothing moved.</summary>
+    public bool Prepare(DrawList list, int width, int height) => sprites.Prepare(list, new EngineRect(0, 0, width, height));
+
     public void Draw(DrawList list, int width, int height)
     {
         var window = new EngineRect(0, 0, width, height);
-        sprites.Prepare(list.Items, window);
-        Raylib.ClearBackground(Colors.ToRaylib(list.ClearColor.WithAlpha(1)));
+        if (_hidden.Length < list.Items.Count) _hidden = new bool[Math.Max(list.Items.Count, 2 * _hidden.Length)];
+        int first = Occlusion.Mark(list.Items, window, sprites.IsOpaque, _hidden, out int hidden);
+        HiddenLastFrame = hidden;
+        if (first == 0) Raylib.ClearBackground(Colors.ToRaylib(list.ClearColor.WithAlpha(1)));
         EngineRect? clip = null;
         bool scissor = false;
-        foreach (var item in list.Items)
+        for (int i = first; i < list.Items.Count; i++)
         {
+            if (_hidden[i]) continue;
+            var item = list.Items[i];
             if (item.Clip != clip)
             {
                 clip = item.Clip;
@@ -56,6 +72,7 @@ internal sealed class DrawListRenderer(SpriteCache sprites, FontSet fonts)
         }
         if (scissor) Raylib.EndScissorMode();
         sprites.Trim();
+        LastDrawn = list;
     }
 
     private static void DrawRect(RectDraw r)
@@ -76,5 +93,105 @@ internal sealed class DrawListRenderer(SpriteCache sprites, FontSet fonts)
             Shapes.FillRoundedRect(inner, Math.Max(0, r.Radius - inset), fill);
             if (outlined) Shapes.StrokeRoundedRect(r.Rect, r.Radius, r.OutlineWidth, outline);
         }
+    }
+}
+
+/// <summary>What of a draw list an opaque item later in the list hides entirely, so that it need not be drawn.</summary>
+internal static class Occlusion
+{
+    /// <summary>
+    /// Marks the items an opaque item later in the list hides entirely, and returns the index of the first item to
+    /// draw (an opaque item that covers the whole window hides everything before it, the background too);
+    /// <paramref name="hidden"/> counts what is left out, those before the first included.
+    /// </summary>
+    public static int Mark(IReadOnlyList<DrawItem> items, EngineRect window, Func<SpriteDraw, bool> opaque, bool[] hiddenItems, out int hidden)
+    {
+        Array.Clear(hiddenItems, 0, items.Count);
+        var cover = new List<EngineRect>();
+        int first = 0;
+        hidden = 0;
+        for (int i = items.Count - 1; i >= 0; i--)
+        {
+            var item = items[i];
+            if (cover.Count > 0 && Bounds(item) is { } b)
+                foreach (var c in cover)
+                    if (Contains(c, b)) { hiddenItems[i] = true; hidden++; break; }
+            if (hiddenItems[i] || Covered(item, opaque) is not { } area) continue;
+            if (Contains(area, window)) { first = i; break; }
+            if (cover.Count < 16) cover.Add(area);
+        }
+        hidden += first;
+        return first;
+    }
+
+    private static bool Contains(EngineRect outer, EngineRect inner) =>
+        inner.xMin >= outer.xMin && inner.yMin >= outer.yMin && inner.xMax <= outer.xMax && inner.yMax <= outer.yMax;
+
+    /// <summary>The part of the window an item paints with full opacity, if it is a plain rectangle there.</summary>
+    private static EngineRect? Covered(DrawItem item, Func<SpriteDraw, bool> opaque)
+    {
+        EngineRect? area = item switch
+        {
+            // The fill's solid part: inside its soft edge (and, under an opaque outline, inside where it starts), and
+            // a rounded rectangle inset by 0.3 of its radius, which its corner arcs lie outside of.
+            RectDraw { Ellipse: false } r when r.Fill.a >= 0.999f =>
+                Inset(r.Rect, (r.OutlineWidth > 0 && r.Outline.a >= 0.999f ? r.OutlineWidth / 2 : 0) + 0.3f * r.Radius + 1),
+            SpriteDraw s when s.Rotation == 0 && s.Tint.a >= 0.999f && opaque(s) =>
+                Inset(new EngineRect(s.Position.X - s.Origin.X, s.Position.Y - s.Origin.Y, s.Size.X, s.Size.Y), 1),
+            _ => null,
+        };
+        if (area is not { } a) return null;
+        if (item.Clip is { } clip) a = a.Intersect(clip);
+        return a.width > 0 && a.height > 0 ? a : null;
+    }
+
+    private static EngineRect Inset(EngineRect r, float by) => new(r.x + by, r.y + by, r.width - 2 * by, r.height - 2 * by);
+
+    /// <summary>Where an item may paint (null for an item whose extent is not known here: never left out).</summary>
+    private static EngineRect? Bounds(DrawItem item)
+    {
+        EngineRect? b = item switch
+        {
+            SpriteDraw s => SpriteBounds(s),
+            RectDraw r => r.Rect,
+            TextDraw t => TextBounds(t),
+            LineDraw l => Around(Math.Min(l.A.X, l.B.X), Math.Min(l.A.Y, l.B.Y), Math.Max(l.A.X, l.B.X), Math.Max(l.A.Y, l.B.Y), l.Width / 2 + 1),
+            CircleDraw c => Around(c.Center.X, c.Center.Y, c.Center.X, c.Center.Y, c.Radius + 1),
+            SpinnerDraw sp => Around(sp.Center.X, sp.Center.Y, sp.Center.X, sp.Center.Y, sp.Radius * 1.2f),
+            _ => null,
+        };
+        if (b is { } box && item.Clip is { } clip) b = box.Intersect(clip);
+        return b;
+    }
+
+    private static EngineRect Around(float x0, float y0, float x1, float y1, float pad) => new(x0 - pad, y0 - pad, x1 - x0 + 2 * pad, y1 - y0 + 2 * pad);
+
+    private static EngineRect SpriteBounds(SpriteDraw s)
+    {
+        float rad = s.Rotation * MathF.PI / 180f, c = MathF.Cos(rad), sn = MathF.Sin(rad);
+        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+        Span<System.Numerics.Vector2> corners = [new(0, 0), new(s.Size.X, 0), new(0, s.Size.Y), new(s.Size.X, s.Size.Y)];
+        foreach (var p in corners)
+        {
+            var d = p - s.Origin;
+            float x = s.Position.X + d.X * c - d.Y * sn, y = s.Position.Y + d.X * sn + d.Y * c;
+            minX = Math.Min(minX, x); maxX = Math.Max(maxX, x);
+            minY = Math.Min(minY, y); maxY = Math.Max(maxY, y);
+        }
+        return Around(minX, minY, maxX, maxY, 1);
+    }
+
+    private static EngineRect? TextBounds(TextDraw t)
+    {
+        if (t.Lines.Count == 0) return null;
+        float lineHeight = t.Size * Engine.UI.TextLayout.LineHeightFactor;
+        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+        foreach (var l in t.Lines)
+        {
+            minX = Math.Min(minX, l.Position.X); maxX = Math.Max(maxX, l.Position.X + l.Width);
+            minY = Math.Min(minY, l.Position.Y); maxY = Math.Max(maxY, l.Position.Y + lineHeight);
+        }
+        // Letters may reach past their advance and line box (italic overhangs, accents): a generous margin.
+        return Around(minX, minY, maxX, maxY, t.OutlineWidth + t.Size * 0.5f);
     }
 }

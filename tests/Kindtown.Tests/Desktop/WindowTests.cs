@@ -173,6 +173,57 @@ public class WindowTests
         Assert.Contains($"script {script}: 2 checks passed, 0 failed", run.OutLines);
     }
 
+    [SkippableFact]
+    public void With_nothing_moving_the_window_rests_and_a_tap_through_the_X_server_wakes_it()
+    {
+        NeedDisplay();
+        Skip.IfNot(OperatingSystem.IsLinux() && File.Exists("/usr/bin/xdotool"), "needs xdotool (.ci/run installs it)");
+        var dir = HostRun.TempFolder();
+        var script = Path.Combine(dir, "rest.txt");
+        var ready = Path.Combine(dir, "ready.png");
+        var data = Path.Combine(dir, "data");
+        // The tap comes in the middle of a long wait; the button writes the saved state at once, so the driver sees
+        // whether the tap was answered while the window rested (not only when the wait was over, 3.5 s later).
+        File.WriteAllText(script, $"""
+            devices
+            wait 0.3
+            screenshot {ready}
+            wait 6
+            expect-int taps 1
+            quit
+            """);
+        var driver = Task.Run(() =>
+        {
+            for (int i = 0; i < 600 && !File.Exists(ready); i++) Thread.Sleep(50);
+            if (!File.Exists(ready)) return "the window never got ready";
+            Thread.Sleep(2500);
+            var psi = new System.Diagnostics.ProcessStartInfo("xdotool") { RedirectStandardError = true, UseShellExecute = false };
+            foreach (var a in "search --sync --onlyvisible --name ^Kindtown$ mousemove --window %1 860 440 mousedown 1 mouseup 1".Split(' '))
+                psi.ArgumentList.Add(a);
+            using var p = System.Diagnostics.Process.Start(psi)!;
+            string err = p.StandardError.ReadToEnd();
+            if (!p.WaitForExit(20_000) || p.ExitCode != 0) return $"xdotool failed: {err}";
+            var save = Path.Combine(data, "save.json");
+            for (int i = 0; i < 40; i++, Thread.Sleep(50))
+                try { if (File.Exists(save) && File.ReadAllText(save).Contains("\"taps\"")) return ""; }
+                catch (IOException) { }
+            return "the tap was not answered within 2 s of the rest";
+        });
+
+        var run = HostRun.InWindow("desk", "desk", "--data-dir", data, "--script", script, "--screenshot-dir", dir, "--stats");
+
+        Assert.Equal("", driver.Result);
+        Assert.True(run.ExitCode == 0, run.Out + run.Err);
+        var stats = Regex.Match(run.Out, @"stats: scene desk: (\d+) frames in ([\d.]+) s, (\d+) drawn;.* rests ([\d.]+) s;");
+        Assert.True(stats.Success, run.Out);
+        int frames = int.Parse(stats.Groups[1].Value), drawn = int.Parse(stats.Groups[3].Value);
+        double rests = double.Parse(stats.Groups[4].Value, System.Globalization.CultureInfo.InvariantCulture);
+        // Six seconds at 60 frames a second would be 360 frames; resting, the window draws a handful (the first
+        // frames, the screenshot, the button pressed and let go) and sleeps most of the time.
+        Assert.True(rests > 4, $"rested only {rests} s: {stats.Value}");
+        Assert.True(drawn < 40 && frames < 120, stats.Value);
+    }
+
     private static IEnumerable<SKColor> Pixels(SKBitmap bmp, Rect r)
     {
         for (int y = (int)r.y; y < (int)r.yMax; y += 2)
