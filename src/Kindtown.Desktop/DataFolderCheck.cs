@@ -14,8 +14,10 @@ internal static class DataFolderCheck
     public const string LockFileName = "kindtown.lock";
 
     /// <summary>Why the game cannot use the folder, or null when it can. Reports (on <paramref name="say"/>) what the
-    /// saved state had to set aside when it was read.</summary>
-    public static string? Check(string folder, Action<string> say)
+    /// saved state had to set aside when it was read. With a <paramref name="layout"/> every saved game of the folder
+    /// and the computer's store are read (a save of a game without slots becomes the first slot's game first), and
+    /// any one of them that cannot be opened stops the game.</summary>
+    public static string? Check(string folder, Action<string> say, SaveLayout? layout = null)
     {
         if (File.Exists(folder) && !Directory.Exists(folder)) return $"the data folder {folder} is a file, not a folder";
         try { Directory.CreateDirectory(folder); }
@@ -23,9 +25,9 @@ internal static class DataFolderCheck
         {
             return $"the data folder {folder} cannot be made: {e.Message}";
         }
-        var store = new SavedState(folder, line => say(line.StartsWith("error: ", StringComparison.Ordinal) ? line[7..] : line));
+        var slots = new SaveSlots(folder, layout, line => say(line.StartsWith("error: ", StringComparison.Ordinal) ? line[7..] : line));
         // A save that exists but cannot be opened (its permissions) is a child's game: never start over on top of it.
-        if (store.Unreadable) return $"the saved game {store.FilePath} cannot be read: {store.LoadReport}";
+        if (slots.Unreadable.FirstOrDefault() is { } store) return $"the saved game {store.FilePath} cannot be read: {store.LoadReport}";
         return null;
     }
 

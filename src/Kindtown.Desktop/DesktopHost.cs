@@ -36,7 +36,7 @@ public static class DesktopHost
         }
 
         var dataFolder = Engine.Platform.DataFolder.Resolve(options.DataDir);
-        if (DataFolderCheck.Check(dataFolder, line => Console.Error.WriteLine($"Kindtown: {line}")) is { } unusable)
+        if (DataFolderCheck.Check(dataFolder, line => Console.Error.WriteLine($"Kindtown: {line}"), registry.SaveLayout) is { } unusable)
         {
             Console.Error.WriteLine($"Kindtown cannot start: {unusable}");
             return ExitDataFolder;

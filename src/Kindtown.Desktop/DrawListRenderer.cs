@@ -4,10 +4,11 @@ using EngineRect = Kindtown.Engine.Rect;
 
 namespace Kindtown.Desktop;
 
-/// <summary>Draws a frame's draw list in order: sprites, texts, rectangles and ellipses, lines, circles, the
-/// spinner, each inside its clip rectangle. What a later opaque item hides entirely is not drawn.</summary>
+/// <summary>Draws a frame's draw list in order: sprites, texts, rectangles and ellipses, polygons, lines, circles,
+/// the spinner, each inside its clip rectangle. What a later opaque item hides entirely is not drawn.</summary>
 internal sealed class DrawListRenderer(SpriteCache sprites, FontSet fonts)
 {
+    private readonly List<System.Numerics.Vector2> _points = new(16);
     private bool[] _hidden = [];
 
     /// <summary>The list drawn last: a frame whose list is the same (<see cref="DrawList.SameAs"/>) shows nothing new.</summary>
@@ -61,6 +62,11 @@ internal sealed class DrawListRenderer(SpriteCache sprites, FontSet fonts)
                     break;
                 case LineDraw l:
                     Shapes.Line(l.A, l.B, l.Width, Colors.ToRaylib(l.Color));
+                    break;
+                case PolygonDraw p:
+                    _points.Clear();
+                    _points.AddRange(p.Points);
+                    Shapes.FillConvex(_points, Colors.ToRaylib(p.Fill));
                     break;
                 case CircleDraw c:
                     Shapes.FillCircle(c.Center, c.Radius, Colors.ToRaylib(c.Color));
@@ -156,6 +162,7 @@ internal static class Occlusion
             RectDraw r => r.Rect,
             TextDraw t => TextBounds(t),
             LineDraw l => Around(Math.Min(l.A.X, l.B.X), Math.Min(l.A.Y, l.B.Y), Math.Max(l.A.X, l.B.X), Math.Max(l.A.Y, l.B.Y), l.Width / 2 + 1),
+            PolygonDraw { Points.Count: > 0 } p => Around(p.Points.Min(v => v.X), p.Points.Min(v => v.Y), p.Points.Max(v => v.X), p.Points.Max(v => v.Y), 1),
             CircleDraw c => Around(c.Center.X, c.Center.Y, c.Center.X, c.Center.Y, c.Radius + 1),
             SpinnerDraw sp => Around(sp.Center.X, sp.Center.Y, sp.Center.X, sp.Center.Y, sp.Radius * 1.2f),
             _ => null,

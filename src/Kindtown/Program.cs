@@ -1,6 +1,13 @@
 using Kindtown;
 using Kindtown.Desktop;
 
+// The scene table, one "NAME KIND" a line: CI gives every scene a robustness run in the real window from it.
+if (args is ["--list-scenes"])
+{
+    foreach (var s in GameScenes.All) Console.WriteLine($"{s.Name} {s.Kind}");
+    return 0;
+}
+
 // Every content file is read and checked before the window opens: a broken one stops the game here with one line
 // that names the file, the item and the fault, instead of a blank screen later.
 if (!args.Contains("--help") && !args.Contains("-h") && StartupCheck.Run(GameScenes.ContentFolder, GameScenes.AssetsFolder, Console.Error) is { } status)

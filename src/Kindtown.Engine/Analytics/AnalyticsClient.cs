@@ -7,10 +7,22 @@ namespace Kindtown.Engine.Analytics;
 /// <summary>Thrown by the consent check when consents cannot be determined.</summary>
 public sealed class ConsentCheckException(string message) : Exception(message);
 
+/// <summary>One event as it was recorded: its name, its parameters, and the anonymous id of the game it belongs to
+/// ("" for an event of no game).</summary>
+public sealed record SentEvent(string name, IReadOnlyDictionary<string, object> parameters, string game)
+{
+    public void Deconstruct(out string name, out IReadOnlyDictionary<string, object> parameters)
+    {
+        name = this.name;
+        parameters = this.parameters;
+    }
+}
+
 /// <summary>
 /// Records anonymous usage events. Each event is one JSON line in <c>analytics/events.jsonl</c> of the data
-/// folder: time, an anonymous install id, the session id, the name and the typed parameters. Nothing personal is
-/// recorded. Writing never throws into the game: a failed write is counted and dropped.
+/// folder: time, an anonymous install id, the session id, the anonymous id of the game being played (when one is),
+/// the name and the typed parameters. Nothing personal is recorded. Writing never throws into the game: a failed
+/// write is counted and dropped.
 /// </summary>
 public sealed class AnalyticsClient
 {
@@ -65,7 +77,11 @@ public sealed class AnalyticsClient
     public Exception? FailConsentCheckWith { get; set; }
 
     /// <summary>Events recorded in this run, in order (also when no folder is set).</summary>
-    public List<(string name, IReadOnlyDictionary<string, object> parameters)> Sent { get; } = new();
+    public List<SentEvent> Sent { get; } = new();
+
+    /// <summary>Asked at every event: the anonymous id of the game the event belongs to, or null or "" for none. The
+    /// game sets it; the id is its own random one, never made from anything about the player.</summary>
+    public Func<string?>? GameIdSource { get; set; }
 
     /// <summary>Prepares the log folder off the main thread.</summary>
     public async Task InitializeAsync()
@@ -97,11 +113,14 @@ public sealed class AnalyticsClient
     public void CustomData(string name, IDictionary<string, object> parameters)
     {
         var copy = new Dictionary<string, object>(parameters);
-        lock (_lock) Sent.Add((name, copy));
+        string game = "";
+        try { game = GameIdSource?.Invoke() ?? ""; }
+        catch (Exception e) when (e is InvalidOperationException or IOException or ArgumentException) { }
+        lock (_lock) Sent.Add(new SentEvent(name, copy, game));
         if (_folder == null) return;
         try
         {
-            var line = Format(name, copy);
+            var line = Format(name, copy, game);
             lock (_lock)
             {
                 Directory.CreateDirectory(_folder);
@@ -114,7 +133,7 @@ public sealed class AnalyticsClient
         }
     }
 
-    private string Format(string name, IReadOnlyDictionary<string, object> parameters)
+    private string Format(string name, IReadOnlyDictionary<string, object> parameters, string game)
     {
         var buffer = new MemoryStream();
         using (var w = new Utf8JsonWriter(buffer))
@@ -123,6 +142,7 @@ public sealed class AnalyticsClient
             w.WriteString("time", DateTime.UtcNow.ToString("O", CultureInfo.InvariantCulture));
             w.WriteString("install", _installId);
             w.WriteString("session", SessionId);
+            if (game.Length > 0) w.WriteString("game", game);
             w.WriteString("name", name);
             w.WriteStartObject("params");
             foreach (var (k, v) in parameters)

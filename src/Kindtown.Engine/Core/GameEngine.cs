@@ -26,7 +26,7 @@ public sealed class EngineOptions
 /// Runs a game: one scene at a time (plus the objects kept across loads), the life cycle of its components,
 /// the step sequences, pointer input, sound, and the draw list. The host calls <see cref="Frame"/> once per frame
 /// with what its devices read. One frame, in order: input is taken in; pointer events reach their objects;
-/// components that have not started start; every active component updates; step sequences whose wait is over
+/// components that have not started start; the 3D physics takes its fixed steps; every active component updates; step sequences whose wait is over
 /// resume; sound advances; objects marked for destruction go; a requested scene load replaces the scene; the
 /// draw list is built. An exception in one component is logged with its object's path and the frame goes on.
 /// </summary>
@@ -65,7 +65,7 @@ public sealed class GameEngine
         Screen = new Screen(this);
         Random = options.RandomSeed is { } seed ? new Random(seed) : new Random();
         Sprites = new SpriteLibrary(Path.Combine(options.AssetsFolder, "art"));
-        Store = options.DataFolder != null ? new SavedState(options.DataFolder, Log.Log) : new SavedState();
+        Slots = new SaveSlots(options.DataFolder, registry.SaveLayout, Log.Log);
         Analytics = new AnalyticsClient(options.DataFolder);
         PersistentScene = new Scene(this, "DontDestroyOnLoad");
         PersistentScene.GoLive();
@@ -84,7 +84,12 @@ public sealed class GameEngine
     public Screen Screen { get; }
     public Random Random { get; private set; }
     public SpriteLibrary Sprites { get; }
-    public SavedState Store { get; }
+
+    /// <summary>The saved games of the data folder and the one being played.</summary>
+    public SaveSlots Slots { get; }
+
+    /// <summary>The saved state the game reads and writes: the store of the game being played.</summary>
+    public SavedState Store => Slots.Store;
 
     /// <summary>Starts the random numbers again from a known seed: what comes next is then the same on every run.</summary>
     public void Reseed(int seed) => Random = new Random(seed);
@@ -304,6 +309,7 @@ public sealed class GameEngine
 
         Pointer.Dispatch();
         StartPending();
+        Physics.Physics3D.StepAll(this, Time.deltaTime);
         foreach (var c in _updatables.ToArray())
             if (c.Started && c.isActiveAndEnabled) Invoke(c, "Update", c.RunUpdate);
         Coroutines.Resume();

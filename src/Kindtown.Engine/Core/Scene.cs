@@ -112,6 +112,9 @@ public sealed class SceneRegistry
 {
     private readonly Dictionary<string, Action<Scene>> _builders = new(StringComparer.Ordinal);
 
+    /// <summary>How the game keeps its saved games in the data folder; none: one store, <c>save.json</c>.</summary>
+    public Storage.SaveLayout? SaveLayout { get; set; }
+
     public SceneRegistry Register(string sceneName, Action<Scene> builder)
     {
         _builders[sceneName] = builder;

@@ -21,7 +21,7 @@ public sealed record ScriptStep(int Line, string Verb, string[] Args, string Raw
 /// expect-opened 1               expect-no-errors
 /// tap Canvas/menu/newGame       (a click on the centre of that object as it is shown: a user-interface
 ///                                element's rectangle, or a world object's hit area through the camera)
-/// expect-shown PATH             expect-hidden PATH
+/// expect-shown PATH             expect-hidden PATH            expect-text PATH 4  (the text an object shows)
 /// seed 7                        (the random numbers start again from seed 7, so that what the game draws next,
 ///                                such as the grown-ups' question, is the same on every run)
 /// set-int currentLevel 3        set-float avatarX 12.5        set-string completedQuestIDArray 001002
@@ -33,6 +33,10 @@ public sealed record ScriptStep(int Line, string Verb, string[] Args, string Raw
 /// devices                       (from here on the host reads the real pointer, keys and wheel, and the script
 ///                                only waits, checks and takes screenshots: for tests that drive the window
 ///                                through the operating system; input steps after it are refused)
+/// load-scene neighborhood       (loads a scene at once, as a test's set-up)
+/// random-input 400 7            (400 actions of a restless child from seed 7: taps anywhere and on what is shown,
+///                                drags, wheel turns, keys, pinches, pauses; the scene it began in is loaded again
+///                                when it has been left for a while; it never quits the game)
 /// </code>
 /// </summary>
 public sealed class InputScript
@@ -44,13 +48,14 @@ public sealed class InputScript
         ["restart"] = (0, 0), ["expect-int"] = (2, 2), ["expect-float"] = (2, 3), ["expect-string"] = (1, int.MaxValue),
         ["expect-scene"] = (1, 1), ["expect-event"] = (1, int.MaxValue), ["expect-event-count"] = (2, 2),
         ["expect-opened"] = (1, 1), ["expect-no-errors"] = (0, 0), ["log"] = (0, int.MaxValue), ["tap"] = (1, 1),
-        ["expect-shown"] = (1, 1), ["expect-hidden"] = (1, 1), ["seed"] = (1, 1),
+        ["expect-shown"] = (1, 1), ["expect-hidden"] = (1, 1), ["expect-text"] = (2, int.MaxValue), ["seed"] = (1, 1),
         ["set-int"] = (2, 2), ["set-float"] = (2, 2), ["set-string"] = (1, int.MaxValue),
         ["devices"] = (0, 0), ["within"] = (2, int.MaxValue), ["expect-camera"] = (3, 3),
+        ["load-scene"] = (1, 1), ["random-input"] = (2, 2),
     };
 
     /// <summary>Steps that make input: a script gives them up at its <c>devices</c> step.</summary>
-    private static readonly HashSet<string> InputVerbs = ["click", "press", "release", "move", "drag", "key", "wheel", "tap"];
+    private static readonly HashSet<string> InputVerbs = ["click", "press", "release", "move", "drag", "key", "wheel", "tap", "random-input"];
 
     private InputScript(List<ScriptStep> steps) => Steps = steps;
 
@@ -125,6 +130,11 @@ public sealed class InputScript
             }
             case "expect-event-count": case "expect-opened":
                 if (!int.TryParse(s.Args[^1], out _)) throw new FormatException($"{source}:{s.Line}: '{s.Args[^1]}' is not a count");
+                break;
+            case "random-input":
+                foreach (var a in s.Args)
+                    if (!int.TryParse(a, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) || n < 0)
+                        throw new FormatException($"{source}:{s.Line}: '{a}' is not a count or a seed");
                 break;
         }
     }
@@ -235,9 +245,23 @@ public sealed class ScriptRunner
         _state.Release(Engine.Ui.ReferenceToScreen(_pointer));
     }
 
+    /// <summary>Set while a restless child plays (<c>random-input</c>): a quit it causes (the settings' quit button
+    /// met by a tap anywhere) starts the game again, as a new launch would, and the run goes on.</summary>
+    private bool _restartOnQuit;
+
+    /// <summary>Errors logged by the launches a restless child's quit ended: they count for expect-no-errors.</summary>
+    private readonly List<string> _errorsBefore = new();
+
+    private static IEnumerable<string> Errors(GameEngine engine) => engine.Log.Lines.Where(l => l.StartsWith("error:", StringComparison.Ordinal));
+
     /// <summary>Runs the checks and screenshots queued for the frame just drawn.</summary>
     public void AfterFrame()
     {
+        if (_restartOnQuit && Engine.QuitRequested)
+        {
+            _errorsBefore.AddRange(Errors(Engine));
+            _host.Restart();
+        }
         var pending = _afterFrame.ToArray();
         _afterFrame.Clear();
         foreach (var a in pending) a();
@@ -380,6 +404,16 @@ public sealed class ScriptRunner
                     Devices = true;
                     _held = false;
                     break;
+                case "load-scene":
+                    Engine.LoadScene(a[0]);
+                    yield return true;
+                    break;
+                case "random-input":
+                    _restartOnQuit = true;
+                    foreach (var f in RandomActions(int.Parse(a[0], CultureInfo.InvariantCulture), int.Parse(a[1], CultureInfo.InvariantCulture)))
+                        yield return f;
+                    _restartOnQuit = false;
+                    break;
                 case "within":
                 {
                     var check = new ScriptStep(step.Line, a[1].ToLowerInvariant(), a.Skip(2).ToArray(), step.Raw);
@@ -403,6 +437,70 @@ public sealed class ScriptRunner
                 }
                 default:
                     Check(step);
+                    break;
+            }
+        }
+    }
+
+    /// <summary>A restless child's actions as frames of input. It never presses the back key nor aims at a quit
+    /// button, and a quit it causes all the same starts the game again, so the script goes on to its checks; the
+    /// scene it began in comes back when it has been left for long.</summary>
+    private IEnumerable<bool> RandomActions(int count, int seed)
+    {
+        var child = new RandomInput(seed, escape: false,
+            avoid: go => go.path.Contains("quit", StringComparison.OrdinalIgnoreCase));
+        var scene = Engine.ActiveScene?.name;
+        int away = 0;
+        for (int i = 0; i < count; i++)
+        {
+            if (Engine.ActiveScene?.name == scene) away = 0;
+            else if (++away > 25 && scene != null)
+            {
+                Engine.LoadScene(scene);
+                away = 0;
+                yield return true;
+            }
+            switch (child.Next(Engine))
+            {
+                case RandomAction.Tap t:
+                    _pointer = t.At;
+                    yield return true;
+                    PressHere();
+                    yield return true;
+                    ReleaseHere();
+                    yield return true;
+                    break;
+                case RandomAction.Drag d:
+                    _pointer = d.From;
+                    PressHere();
+                    yield return true;
+                    for (int f = 1; f <= d.Frames; f++)
+                    {
+                        _pointer = Vector2.Lerp(d.From, d.To, f / (float)d.Frames);
+                        yield return true;
+                    }
+                    ReleaseHere();
+                    yield return true;
+                    break;
+                case RandomAction.Press k:
+                    _state.KeysPressed.Add(k.Key);
+                    for (int f = 0; f < k.HeldFrames; f++) { _state.KeysHeld.Add(k.Key); yield return true; }
+                    break;
+                case RandomAction.Wheel w:
+                    _state.WheelNotches = w.Notches;
+                    yield return true;
+                    break;
+                case RandomAction.Pinch p:
+                    for (int f = 0; f < 4; f++)
+                    {
+                        var phase = f == 0 ? TouchPhase.Began : TouchPhase.Moved;
+                        _state.Touches.Add(new Touch(0, Engine.Ui.ReferenceToScreen(p.A - p.Spread * f), -p.Spread, phase));
+                        _state.Touches.Add(new Touch(1, Engine.Ui.ReferenceToScreen(p.B + p.Spread * f), p.Spread, phase));
+                        yield return true;
+                    }
+                    break;
+                case RandomAction.Pause w:
+                    for (int f = 0; f < w.Frames; f++) yield return true;
                     break;
             }
         }
@@ -490,6 +588,14 @@ public sealed class ScriptRunner
                 bool shown = go != null && go.activeInHierarchy;
                 return shown == (step.Verb == "expect-shown") ? null : shown ? "it is shown" : go == null ? "there is no such object" : "it is hidden";
             }
+            case "expect-text":
+            {
+                var go = Engine.ActiveScene?.FindPath(a[0]) ?? Engine.PersistentScene.FindPath(a[0]);
+                var text = go?.GetComponent<UI.Text>();
+                if (text == null) return go == null ? "there is no such object" : "it shows no text";
+                var want = string.Join(' ', a.Skip(1));
+                return text.text == want ? null : $"it shows \"{text.text}\"";
+            }
             case "expect-camera":
             {
                 var cam = Engine.MainCamera;
@@ -502,7 +608,7 @@ public sealed class ScriptRunner
             }
             case "expect-no-errors":
             {
-                var errors = Engine.Log.Lines.Where(l => l.StartsWith("error:", StringComparison.Ordinal)).ToList();
+                var errors = _errorsBefore.Concat(Errors(Engine)).ToList();
                 return errors.Count == 0 ? null : $"{errors.Count} error(s), first: {errors[0]}";
             }
         }

@@ -34,7 +34,14 @@ internal sealed class PointerDispatcher
         BoxCollider2D? best = null;
         foreach (var c in _engine.Registered<BoxCollider2D>())
         {
-            if (!c.isActiveAndEnabled || !c.OverlapPoint(p)) continue;
+            if (!c.isActiveAndEnabled) continue;
+            // Through a perspective camera the pointer meets each hit area in the plane the area stands in.
+            if (!cam.orthographic)
+            {
+                var onPlane = cam.ScreenToWorldOnPlane(screen, c.transform.position.Z);
+                p = new Vector2(onPlane.X, onPlane.Y);
+            }
+            if (!c.OverlapPoint(p)) continue;
             if (best == null || Better(c, best)) best = c;
         }
         return best;

@@ -61,6 +61,16 @@ public sealed record TextDraw(IReadOnlyList<TextLine> Lines, float Size, FontSty
 
 public sealed record RectDraw(Rect Rect, Color Fill, float Radius, Color Outline, float OutlineWidth, bool Ellipse = false) : DrawItem;
 
+/// <summary>A filled convex polygon through window points in order (a patch of ground seen in perspective).</summary>
+public sealed record PolygonDraw(IReadOnlyList<Vector2> Points, Color Fill) : DrawItem
+{
+    /// <summary>Equal by value, the points one by one.</summary>
+    public bool Equals(PolygonDraw? other) =>
+        other is not null && Clip == other.Clip && Source == other.Source && Fill == other.Fill && Points.SequenceEqual(other.Points);
+
+    public override int GetHashCode() => HashCode.Combine(Fill, Points.Count, Points.Count > 0 ? Points[0] : default);
+}
+
 public sealed record LineDraw(Vector2 A, Vector2 B, float Width, Color Color) : DrawItem;
 
 public sealed record CircleDraw(Vector2 Center, float Radius, Color Color) : DrawItem;

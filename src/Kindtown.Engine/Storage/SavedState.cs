@@ -15,6 +15,8 @@ namespace Kindtown.Engine.Storage;
 /// cannot be read keeps every good value, and the file as it was is kept aside with the bad ones. A value read as
 /// another type than it was written returns the default. A write that fails (a full disk, a read-only folder)
 /// leaves the value in memory and is tried again with the next set; <see cref="WritesFailing"/> tells the game.
+/// A store may hand a few keys to another store (<see cref="ShareKeys"/>): those are read from and written to that
+/// one, so a game's own store and the store of the computer's settings read as one.
 /// </summary>
 public sealed class SavedState
 {
@@ -26,6 +28,9 @@ public sealed class SavedState
     private readonly Dictionary<string, Value> _values = new(StringComparer.Ordinal);
     private readonly string? _file;
     private readonly Action<string>? _log;
+    private SavedState? _shared;
+    private HashSet<string>? _sharedKeys;
+    private bool _failing, _failingSaid, _closed;
 
     private enum Kind { Int, Float, String }
 
@@ -34,10 +39,11 @@ public sealed class SavedState
     /// <summary>An in-memory store, for tools and tests that do not need a file.</summary>
     public SavedState() { }
 
-    public SavedState(string dataFolder, Action<string>? log = null)
+    /// <summary>The store of <paramref name="fileName"/> in <paramref name="dataFolder"/>.</summary>
+    public SavedState(string dataFolder, Action<string>? log = null, string fileName = FileName)
     {
         _log = log;
-        _file = Path.Combine(dataFolder, FileName);
+        _file = Path.Combine(dataFolder, fileName);
         try { Directory.CreateDirectory(dataFolder); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
@@ -51,11 +57,34 @@ public sealed class SavedState
     public string? FilePath => _file;
     public int WriteCount { get; private set; }
 
-    /// <summary>True while the last write failed: the values live only in memory until a write succeeds.</summary>
-    public bool WritesFailing { get; private set; }
+    /// <summary>True while the last write failed (here, or in the store the shared keys go to): the values live only
+    /// in memory until a write succeeds.</summary>
+    public bool WritesFailing => _failing || _shared?.WritesFailing == true;
 
-    /// <summary>Raised with true when writing starts failing and with false when it works again.</summary>
+    /// <summary>Raised with true when writing starts failing and with false when it works again (for this store and the
+    /// store of its shared keys together).</summary>
     public event Action<bool>? WritesFailingChanged;
+
+    /// <summary>Hands <paramref name="keys"/> to <paramref name="shared"/>: from now on they are read from and written
+    /// to that store, and this one's own values of those keys (from an older file) are left as they are, unread.</summary>
+    public void ShareKeys(SavedState shared, IEnumerable<string> keys)
+    {
+        ArgumentNullException.ThrowIfNull(shared);
+        if (ReferenceEquals(shared, this) || shared._shared != null) throw new ArgumentException("keys are shared with a store of its own", nameof(shared));
+        _shared = shared;
+        _sharedKeys = new HashSet<string>(keys, StringComparer.Ordinal);
+        _failingSaid = WritesFailing;
+        shared.WritesFailingChanged += _ => SayFailing();
+    }
+
+    /// <summary>Whether <paramref name="key"/> is kept in the shared store.</summary>
+    public bool IsShared(string key) => _sharedKeys?.Contains(key) == true;
+
+    /// <summary>The store is let go (its file was removed): later sets are kept in memory only and never bring the
+    /// file back.</summary>
+    public void Close() => _closed = true;
+
+    public bool Closed => _closed;
 
     /// <summary>True when a saved game exists but could not be opened (its permissions): the store then never writes,
     /// so the game that is there is not replaced by a new one.</summary>
@@ -65,23 +94,38 @@ public sealed class SavedState
     public string LoadReport { get; private set; } = "";
 
     public int GetInt(string key, int defaultValue) =>
+        IsShared(key) ? _shared!.GetInt(key, defaultValue) :
         _values.TryGetValue(key, out var v) && v.kind == Kind.Int ? v.i : defaultValue;
 
     public float GetFloat(string key, float defaultValue) =>
+        IsShared(key) ? _shared!.GetFloat(key, defaultValue) :
         _values.TryGetValue(key, out var v) && v.kind == Kind.Float ? v.f : defaultValue;
 
     public string GetString(string key, string defaultValue) =>
+        IsShared(key) ? _shared!.GetString(key, defaultValue) :
         _values.TryGetValue(key, out var v) && v.kind == Kind.String ? v.s! : defaultValue;
 
     public void SetInt(string key, int value) => Set(key, new Value(Kind.Int, value, 0, null));
     public void SetFloat(string key, float value) => Set(key, new Value(Kind.Float, 0, value, null));
     public void SetString(string key, string value) => Set(key, new Value(Kind.String, 0, 0, value ?? ""));
 
-    /// <summary>Every key with its value as text, for tools and end-to-end checks.</summary>
-    public IReadOnlyDictionary<string, string> Snapshot() => _values.ToDictionary(kv => kv.Key, kv => Text(kv.Value));
+    /// <summary>Every key with its value as text, for tools and end-to-end checks (the shared keys as the shared store
+    /// holds them).</summary>
+    public IReadOnlyDictionary<string, string> Snapshot()
+    {
+        var all = _values.Where(kv => !IsShared(kv.Key)).ToDictionary(kv => kv.Key, kv => Text(kv.Value));
+        if (_shared != null)
+            foreach (var (key, text) in _shared.Snapshot())
+                if (IsShared(key)) all[key] = text;
+        return all;
+    }
+
+    /// <summary>The values written in this store's own file, without the shared keys.</summary>
+    public int Count => _values.Count(kv => !IsShared(kv.Key));
 
     public bool TryGetRaw(string key, out string kind, out string text)
     {
+        if (IsShared(key)) return _shared!.TryGetRaw(key, out kind, out text);
         kind = text = "";
         if (!_values.TryGetValue(key, out var v)) return false;
         kind = v.kind.ToString().ToLowerInvariant();
@@ -99,13 +143,18 @@ public sealed class SavedState
     private void Set(string key, Value v)
     {
         ArgumentNullException.ThrowIfNull(key);
+        if (IsShared(key))
+        {
+            _shared!.Set(key, v);
+            return;
+        }
         _values[key] = v;
         Write();
     }
 
     private void Write()
     {
-        if (_file == null || Unreadable) return;
+        if (_file == null || Unreadable || _closed) return;
         var bytes = Serialize();
         var tmp = _file + ".tmp";
         try
@@ -117,11 +166,11 @@ public sealed class SavedState
             }
             File.Move(tmp, _file, overwrite: true);
             WriteCount++;
-            if (WritesFailing)
+            if (_failing)
             {
-                WritesFailing = false;
+                _failing = false;
                 _log?.Invoke("the saved game is written again");
-                WritesFailingChanged?.Invoke(false);
+                SayFailing();
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
@@ -134,10 +183,19 @@ public sealed class SavedState
     /// <summary>Reports the first of a run of failed writes (later ones would only repeat it).</summary>
     private void Fail(string message)
     {
-        if (WritesFailing) return;
-        WritesFailing = true;
+        if (_failing) return;
+        _failing = true;
         _log?.Invoke($"error: {message}; the game plays on and keeps trying");
-        WritesFailingChanged?.Invoke(true);
+        SayFailing();
+    }
+
+    /// <summary>Tells the listeners when this store and its shared one, together, start or stop failing.</summary>
+    private void SayFailing()
+    {
+        bool now = WritesFailing;
+        if (now == _failingSaid) return;
+        _failingSaid = now;
+        WritesFailingChanged?.Invoke(now);
     }
 
     private byte[] Serialize()

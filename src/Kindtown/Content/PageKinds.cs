@@ -26,6 +26,32 @@ public sealed record QuestionPage(string Question, IReadOnlyList<AnswerRecord> A
 
 public sealed record AnswerRecord(string Picture, string Words, bool Correct);
 
+/// <summary>The home-safety quiz: a question with picture answers, each with a short label, several of them right;
+/// the child goes on once every right answer is found.</summary>
+public sealed record SafetyQuizPage(string Question, IReadOnlyList<AnswerRecord> Answers) : PageRecord
+{
+    public const int MinAnswers = 6, MaxAnswers = 8, MinCorrect = 2;
+    public const string Right = "ui/tick.svg", Wrong = "ui/cross.svg", Star = "ui/super-points.svg";
+
+    public override IEnumerable<string> Pictures => Answers.Select(a => a.Picture).Concat([Right, Wrong, Star]);
+
+    internal static SafetyQuizPage Read(ContentNode p)
+    {
+        p.Only("kind", "question", "answers");
+        var answers = p.Items("answers").Select(a =>
+        {
+            a.Only("picture", "words", "correct");
+            return new AnswerRecord(a.Text("picture"), a.Text("words"), a.Flag("correct"));
+        }).ToList();
+        if (answers.Count is < MinAnswers or > MaxAnswers)
+            throw p.Error($"a safety quiz shows {MinAnswers} to {MaxAnswers} answers, found {answers.Count}");
+        if (answers.Count(a => a.Correct) < MinCorrect)
+            throw p.Error($"a safety quiz needs at least {MinCorrect} right answers, found {answers.Count(a => a.Correct)}");
+        if (answers.All(a => a.Correct)) throw p.Error("a safety quiz needs a wrong answer too, or there is nothing to find");
+        return new SafetyQuizPage(p.Text("question"), answers.AsReadOnly());
+    }
+}
+
 /// <summary>A kind of page: the name its "kind" key gives and the checked reader of its keys.</summary>
 public sealed record PageKind(string Name, Func<ContentNode, PageRecord> Read);
 
@@ -52,6 +78,7 @@ public static class PageKinds
             if (!answers.Any(a => a.Correct)) throw p.Error("a question needs a right answer, or the child can never go on");
             return new QuestionPage(p.Text("question"), answers.AsReadOnly());
         }),
+        new("safetyQuiz", SafetyQuizPage.Read),
     ];
 
     public static PageRecord Read(ContentNode page)

@@ -4,13 +4,20 @@ namespace Kindtown;
 /// <param name="Panels">Top-left corners of the eight comic panels on the 1280 × 720 page, in panel order.</param>
 /// <param name="Loading">The words of the boot and loading scenes while the game gets ready.</param>
 public sealed record TitleContent(string Loading, string Credits, string Subtitle, TitleContent.MenuWords Menu, TitleContent.HeroChoiceWords HeroChoice,
-    TitleContent.AboutWords About, TitleContent.GateWords Gate, TitleContent.SettingsWords Settings, IReadOnlyList<float[]> Panels)
+    TitleContent.AboutWords About, TitleContent.GateWords Gate, TitleContent.SettingsWords Settings, IReadOnlyList<float[]> Panels,
+    TitleContent.HeroesWords Heroes)
 {
     public const int PanelCount = 8;
 
     public sealed record MenuWords(string NewGame, string Continue, string Settings, string About);
 
     public sealed record HeroChoiceWords(string Question, string Boy, string Girl);
+
+    /// <summary>The words of the heroes' cards, of the question before a hero starts again and of the grown-ups' list.</summary>
+    /// <param name="Level">A hero's level on the grown-ups' list, with {0} for the number.</param>
+    /// <param name="Hold">Under the ✓ that must be held; <paramref name="HoldHint"/> after it was let go too soon.</param>
+    public sealed record HeroesWords(string NewHero, string Pick, string StartAgain, string Keep, string Hold, string HoldHint,
+        string List, string ListText, string Level, string NoHero, string Remove, string RemoveQuestion);
 
     public sealed record AboutWords(string Title, string Text, IReadOnlyList<Link> Links);
 
@@ -25,9 +32,15 @@ public sealed record TitleContent(string Loading, string Credits, string Subtitl
 
     internal static TitleContent Read(ContentNode root)
     {
-        root.Only("loading", "credits", "subtitle", "menu", "heroChoice", "about", "gate", "settings", "panels");
+        root.Only("loading", "credits", "subtitle", "menu", "heroChoice", "heroes", "about", "gate", "settings", "panels");
         var m = root.Child("menu").Only("newGame", "continue", "settings", "about");
         var h = root.Child("heroChoice").Only("question", "boy", "girl");
+        var hs = root.Child("heroes").Only("newHero", "pick", "startAgain", "keep", "hold", "holdHint", "list", "listText", "level",
+            "noHero", "remove", "removeQuestion");
+        var level = hs.Text("level");
+        if (!level.Contains("{0}")) throw hs.Error("'level' should show the level's number, as {0}");
+        var heroes = new HeroesWords(hs.Text("newHero"), hs.Text("pick"), hs.Text("startAgain"), hs.Text("keep"), hs.Text("hold"),
+            hs.Text("holdHint"), hs.Text("list"), hs.Text("listText"), level, hs.Text("noHero"), hs.Text("remove"), hs.Text("removeQuestion"));
         var a = root.Child("about").Only("title", "text", "links");
         var links = a.Items("links").Select(l =>
         {
@@ -54,6 +67,6 @@ public sealed record TitleContent(string Loading, string Credits, string Subtitl
             new GateWords(g.Text("title"), question, g.Text("wrong"), g.Text("hint"), g.Text("locked")),
             new SettingsWords(s.Text("title"), s.Text("volume"), s.Text("music"), s.Text("zoomSpeed"), s.Text("scrollSpeed"),
                 s.Text("fullScreen"), s.Text("reverseWheel"), s.Text("graphics"), s.Text("quality"), s.Text("resolution"), s.Text("quit")),
-            panels.AsReadOnly());
+            panels.AsReadOnly(), heroes);
     }
 }

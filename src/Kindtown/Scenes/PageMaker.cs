@@ -34,6 +34,7 @@ public sealed class PageMaker
     {
         [typeof(StoryPage)] = b => b.Maker.StoryElements(b),
         [typeof(QuestionPage)] = b => b.Maker.QuestionElements(b),
+        [typeof(SafetyQuizPage)] = SafetyQuiz.Elements,
     };
 
     private readonly GameEngine _engine;

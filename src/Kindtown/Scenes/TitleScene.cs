@@ -8,8 +8,9 @@ namespace Kindtown;
 
 /// <summary>
 /// The title scene: the comic page and its eight panels and the menu backdrop in the world; the credits, the
-/// logo, the menu, the skip button and the title's dialogs (boy or girl, settings, about, the parental gate) on
-/// the canvas.
+/// logo, the menu (new game, the heroes' cards, settings, about), the skip button and the title's dialogs (boy or
+/// girl, settings, about, the heroes' list for grown-ups, which hero starts again, the questions with the held ✓,
+/// the parental gate) on the canvas.
 /// </summary>
 public static class TitleScene
 {
@@ -81,7 +82,7 @@ public static class TitleScene
         presents.color = presents.color.WithAlpha(0);
         intro.presentsLerpers = new List<spriteAndTextLerper> { Fade(credits, 0, 1, 1.3f), Fade(creditsText, 0, 1, 1.3f) };
 
-        var logo = Ui.Box(canvas, "logo", Ui.Top, new Vector2(0, 14), new Vector2(600, 236));
+        var logo = Ui.Box(canvas, "logo", Ui.Top, new Vector2(0, 6), new Vector2(508, 200));
         intro.logo = Ui.Picture(logo, art.Get("title/logo.svg"));
         intro.logo.color = Color.White.WithAlpha(0);
         var logoFade = Fade(logo, 0, 1, 0);
@@ -89,35 +90,37 @@ public static class TitleScene
         logoFade.endScale = Vector3.One;
         logoFade.spriteLerpSpeed = 0.15f * 1.4142135f / 0.9f; // the scale journey of 0.15 on two axes, in 0.9 s
 
-        var menu = Ui.Box(canvas, "menuPanel", Ui.Top, new Vector2(0, 262), new Vector2(520, 420));
+        var menu = Ui.Box(canvas, "menuPanel", Ui.Top, new Vector2(0, 212), new Vector2(1036, 454));
         var menuImage = Ui.Panel(menu, Palette.Cream.WithAlpha(0), radius: 36);
         menuImage.outlineColor = Palette.Outline.WithAlpha(0);
         Fade(menu, 0, 0.92f, 1.0f);
         intro.menuPanel = menu;
 
+        // The heroes' cards, where the continue button was: a card with a hero continues that child's game, an
+        // empty card begins a new hero there. They come in with the menu, second after "New game".
+        var heroes = Ui.Box(menu, "heroes", Ui.Top, new Vector2(0, 22), new Vector2(1000, HeroCards.CardSize.Y));
+        heroes.AddComponent<CanvasGroup>().alpha = 0;
+        intro.heroCards = HeroCards.Row(heroes, engine, words.Heroes, intro.heroCardTapped);
+        foreach (var card in intro.heroCards) card.button!.interactable = false;
+
+        // The buttons, side by side under the cards.
         var buttons = new (string name, string label, string icon, Color fill, Action action)[]
         {
             ("newGame", words.Menu.NewGame, "ui/new-game.svg", Palette.Coral, intro.startTapped),
-            ("continue", words.Menu.Continue, "ui/continue.svg", Palette.Teal, intro.continueTapped),
             ("settings", words.Menu.Settings, "ui/settings.svg", Palette.Orange, intro.settingsTapped),
             ("about", words.Menu.About, "ui/about.svg", Palette.Navy, intro.aboutTapped),
         };
         for (int i = 0; i < buttons.Length; i++)
         {
             var (name, label, icon, fill, action) = buttons[i];
-            var go = Ui.Box(menu, name, Ui.Top, new Vector2(0, 26 + i * 96), new Vector2(440, 82));
+            var go = Ui.Box(menu, name, Ui.Top, new Vector2((i - 1) * 340, 334), new Vector2(324, 88));
             var group = go.AddComponent<CanvasGroup>();
             group.alpha = 0;
-            var b = Ui.WordButton(go, label, art.Get(icon), fill, action);
+            var b = Ui.WordButton(go, label, art.Get(icon), fill, action, 32);
             b.interactable = false;
             intro.menuButtons.Add(b);
-            var fade = go.AddComponent<spriteAndTextLerper>();
-            fade.waitForTrigger = true;
-            fade.startAlpha = 0;
-            fade.endAlpha = 1;
-            fade.secondsInitDelay = 0.12f * i;
-            fade.spriteLerpSpeed = 1 / 0.5f;
-            intro.menuButtonLerpers.Add(fade);
+            intro.menuButtonLerpers.Add(MenuFade(go, intro.menuButtonLerpers.Count));
+            if (i == 0) intro.menuButtonLerpers.Add(MenuFade(heroes, intro.menuButtonLerpers.Count));
         }
 
         var skip = Ui.Box(canvas, "skip", Ui.BottomRight, new Vector2(-24, -24), new Vector2(104, 104));
@@ -130,8 +133,45 @@ public static class TitleScene
             SettingsPanel.DefaultZoomSpeed, SettingsPanel.DefaultScrollSpeed);
         intro.settings = settings.gameObject;
         intro.backgroundVolumeSlider = settings.backgroundVolumeSlider;
-        intro.about = About(canvas, engine, words.About, intro);
+        intro.about = About(canvas, engine, words.About, words.Heroes, intro);
+        HeroDialogs(canvas, engine, words.Heroes, intro);
         intro.gate = GatePanel.Build(canvas, engine, words.Gate);
+    }
+
+    /// <summary>A menu element's fade-in, each a little after the one before.</summary>
+    private static spriteAndTextLerper MenuFade(GameObject go, int order)
+    {
+        var fade = go.AddComponent<spriteAndTextLerper>();
+        fade.waitForTrigger = true;
+        fade.startAlpha = 0;
+        fade.endAlpha = 1;
+        fade.secondsInitDelay = 0.12f * order;
+        fade.spriteLerpSpeed = 1 / 0.5f;
+        return fade;
+    }
+
+    /// <summary>The heroes' dialogs: the grown-ups' list (behind the gate) and its question before a hero is removed;
+    /// which hero starts again when every card has one, and the question before that hero's adventure is gone.</summary>
+    private static void HeroDialogs(GameObject canvas, GameEngine engine, TitleContent.HeroesWords words, introController intro)
+    {
+        var (list, rows) = HeroCards.List(canvas, engine, words, intro.dismissHeroesPage, intro.removeHeroTapped);
+        intro.heroesPage = list.gameObject;
+        intro.heroesPageRows = rows;
+        var (remove, removeCard, removeAnswers) = HeroCards.Question(canvas, "removeHero", engine, words, words.RemoveQuestion);
+        removeAnswers.onConfirmed.AddListener(intro.removeHeroConfirmed);
+        removeAnswers.onKept.AddListener(intro.dismissRemoveHero);
+        intro.removeHeroDialog = remove.gameObject;
+        intro.removeHeroCard = removeCard;
+
+        var pick = DialogShell.Build(canvas, "heroPick", new Vector2(1080, 470), engine, intro.dismissHeroPick, shade: true, words.Pick, 46);
+        var row = Ui.Box(pick.panel!, "heroes", Ui.Top, new Vector2(0, 130), new Vector2(1000, HeroCards.CardSize.Y));
+        intro.heroPickCards = HeroCards.Row(row, engine, words, intro.heroPicked);
+        intro.heroPickDialog = pick.gameObject;
+        var (again, againCard, againAnswers) = HeroCards.Question(canvas, "startAgain", engine, words, words.StartAgain);
+        againAnswers.onConfirmed.AddListener(intro.startAgainConfirmed);
+        againAnswers.onKept.AddListener(intro.dismissStartAgain);
+        intro.startAgainDialog = again.gameObject;
+        intro.startAgainCard = againCard;
     }
 
     /// <summary>A fader on an element, waiting for its trigger, fading from one alpha to another in that many seconds.</summary>
@@ -155,19 +195,23 @@ public static class TitleScene
         return shell.gameObject;
     }
 
-    private static GameObject About(GameObject canvas, GameEngine engine, TitleContent.AboutWords words, introController intro)
+    private static GameObject About(GameObject canvas, GameEngine engine, TitleContent.AboutWords words, TitleContent.HeroesWords heroes,
+        introController intro)
     {
-        var shell = DialogShell.Build(canvas, "about", new Vector2(1040, 660), engine, intro.dismissAbout, shade: true, words.Title, 48);
+        var shell = DialogShell.Build(canvas, "about", new Vector2(1040, 680), engine, intro.dismissAbout, shade: true, words.Title, 48);
         var root = shell.gameObject;
         var panel = shell.panel!;
         var icon = Ui.Box(panel, "icon", Ui.TopLeft, new Vector2(28, 22), new Vector2(80, 80));
         Ui.Picture(icon, engine.Sprites.Get("ui/about.svg"));
-        var text = Ui.Box(panel, "text", Ui.Top, new Vector2(0, 112), new Vector2(940, 230));
+        var text = Ui.Box(panel, "text", Ui.Top, new Vector2(0, 108), new Vector2(940, 196));
         Ui.Label(text, words.Text, 30, Palette.Navy, TextAnchor.UpperLeft);
+        // The heroes of this computer, behind the grown-ups' question.
+        var list = Ui.Box(panel, "heroes", Ui.Top, new Vector2(0, 314), new Vector2(900, 80));
+        Ui.WordButton(list, heroes.List, engine.Sprites.Get("characters/hero/girl-portrait.svg"), Palette.Coral, intro.heroesListTapped, 30);
         for (int i = 0; i < words.Links.Count; i++)
         {
             var link = words.Links[i];
-            var go = Ui.Box(panel, "link" + i, Ui.Top, new Vector2(0, 360 + i * 92), new Vector2(900, 78));
+            var go = Ui.Box(panel, "link" + i, Ui.Top, new Vector2(0, 414 + i * 86), new Vector2(900, 76));
             go.AddComponent<gotoURLOnTap>().url = link.Url;
             var b = Ui.WordButton(go, link.Label, engine.Sprites.Get("ui/go.svg"), Palette.Teal, null, 28);
             var linkComponent = go.GetComponent<gotoURLOnTap>()!;

@@ -77,6 +77,27 @@ public sealed class AnalyticsTests : IDisposable
     }
 
     [Fact]
+    public void Each_event_carries_the_game_it_belongs_to_as_its_source_says_at_that_moment()
+    {
+        var client = new AnalyticsClient(_dir);
+        string? game = null;
+        client.GameIdSource = () => game;
+        client.CustomData("Game_Open");
+        game = "0123456789abcdef0123456789abcdef";
+        client.CustomData("Start_Game", new Dictionary<string, object> { ["Button_Tapped"] = "Resume" });
+        game = "";
+        client.CustomData("Quit");
+        client.GameIdSource = () => throw new InvalidOperationException("no game store");
+        client.CustomData("Quit");
+
+        var lines = File.ReadAllLines(client.LogPath!).Select(l => JsonDocument.Parse(l).RootElement).ToList();
+        Assert.Equal(new[] { false, true, false, false }, lines.Select(l => l.TryGetProperty("game", out _)));
+        Assert.Equal("0123456789abcdef0123456789abcdef", lines[1].GetProperty("game").GetString());
+        Assert.Equal(new[] { "", "0123456789abcdef0123456789abcdef", "", "" }, client.Sent.Select(e => e.game));
+        Assert.Equal("Resume", lines[1].GetProperty("params").GetProperty("Button_Tapped").GetString()); // the rest as before
+    }
+
+    [Fact]
     public void A_write_that_fails_is_dropped_without_stopping_the_game()
     {
         Directory.CreateDirectory(_dir);

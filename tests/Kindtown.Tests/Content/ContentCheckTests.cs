@@ -32,6 +32,12 @@ public class ContentCheckTests
         }
     }
 
+    /// <summary>One answer line of the safety quiz as quests.yaml writes it.</summary>
+    private static string Answer(string words, bool correct) =>
+        $"          - {{ picture: pictures/safety/{words}.svg, words: \"{words}\", correct: {(correct ? "true" : "false")} }}";
+
+    private static string Answers(params (string words, bool correct)[] answers) => string.Join("\n", answers.Select(a => Answer(a.words, a.correct)));
+
     public static TheoryData<string, string, string, string> Breaks => new()
     {
         // quests.yaml
@@ -50,6 +56,49 @@ public class ContentCheckTests
         { "quests.yaml", "dependsOn: [\"002\"]", "dependsOn: [\"002\"]\n    miniGame: nowhere", "quests '003': 'miniGame' 'nowhere' is not a mini-game" },
         { "quests.yaml", "dependsOn: [\"002\"]", "dependsOn: [\"002\"]\n    followUp: \"004\"", "'followUp' is the quest a scene hands on to; this quest plays no scene" },
         { "quests.yaml", "dependsOn: [\"003\"]\n    pin: home", "dependsOn: [\"303\"]\n    pin: home", "quests '004': 'dependsOn' names '303', a quest of a later level (3)" },
+        // quests.yaml: the safety quiz
+        { "quests.yaml", Answer("medicine", true) + "\n" + Answer("ball", false) + "\n" + Answer("socket", true) + "\n", "",
+          "quests[6] '201' pages[2]: a safety quiz shows 6 to 8 answers, found 5" },
+        { "quests.yaml", Answers(("knife", true), ("book", false), ("crayons", false), ("medicine", true), ("ball", false), ("socket", true)),
+          Answers(("knife", false), ("book", false), ("crayons", false), ("medicine", false), ("ball", false), ("socket", false)),
+          "quests[6] '201' pages[2]: a safety quiz needs at least 2 right answers, found 1" },
+        { "quests.yaml", Answers(("teddy", false), ("knife", true), ("book", false), ("crayons", false), ("medicine", true), ("ball", false), ("socket", true)),
+          Answers(("teddy", true), ("knife", true), ("book", true), ("crayons", true), ("medicine", true), ("ball", true), ("socket", true)),
+          "quests[6] '201' pages[2]: a safety quiz needs a wrong answer too" },
+        { "quests.yaml", Answer("teddy", false), Answer("teddy", false) + "\n" + Answer("teddy", false) + "\n" + Answer("teddy", false),
+          "quests[6] '201' pages[2]: a safety quiz shows 6 to 8 answers, found 10" },
+        { "quests.yaml", "kind: safetyQuiz", "kind: safetyQiuz", "'kind' 'safetyQiuz' is not a kind of page" },
+        { "quests.yaml", "pictures/safety/teddy.svg", "pictures/safety/tedy.svg", "quests '201': the picture 'pictures/safety/tedy.svg' is not in assets/art" },
+        // scenes/makeDinner.yaml
+        { "scenes/makeDinner.yaml", "dial: [-475, -88] }", "dial: [-475, -88], pot: true }", "'burners' should have exactly one with 'pot: true', found 2" },
+        { "scenes/makeDinner.yaml", "dial: [-325, -88]", "dial: [-325, -400]", "burners[1]: 'dial' [-325, -400] lies outside what every window shows" },
+        { "scenes/makeDinner.yaml", "at: [510, 95]", "at: [610, 95]", "foods[3]: 'at' [610, 95] lies outside what every window shows" },
+        { "scenes/makeDinner.yaml", "minigames/makeDinner/tomato-chopped.svg", "minigames/makeDinner/tomato-choped.svg", "foods 'tomato': the picture 'minigames/makeDinner/tomato-choped.svg' is not in assets/art" },
+        { "scenes/makeDinner.yaml", "minigames/makeDinner/help-chop.svg", "minigames/makeDinner/help-chp.svg", "instructions: the picture 'minigames/makeDinner/help-chp.svg' is not in assets/art" },
+        { "scenes/makeDinner.yaml", "splash: splash }", "splash: splosh }", "sounds splash: the sound 'splosh' is not in assets/sound" },
+        { "scenes/makeDinner.yaml", "bubbleMax: 100", "bubbleMax: 0", "'bubbleMax' should be above 0" },
+        { "scenes/makeDinner.yaml", "burnerDelta: 0.05", "burnerDelta: 2", "'burnerDelta' should be above 0 and at most 1" },
+        { "scenes/makeDinner.yaml", "colour: \"#fde9b8\"", "colour: \"yellowish\"", "background: 'colour' 'yellowish' should be a colour" },
+        { "scenes/makeDinner.yaml", "  - pages:\n      - picture: minigames/makeDinner/soup.svg", "  - pagez:\n      - picture: minigames/makeDinner/soup.svg", "completions[2]: 'pagez' is not a key it can have" },
+        { "scenes/makeDinner.yaml", "name: potato", "name: carrot", "the food 'carrot' is there twice" },
+        { "scenes/makeDinner.yaml", "bubbleDelta:", "bubbleDelt:", "'bubbleDelt' is not a key it can have" },
+        // scenes/feelingsVocab.yaml
+        { "scenes/feelingsVocab.yaml", "maxMatches: 6", "maxMatches: 7", "'maxMatches' should be 1 to the number of feelings (6), not 7" },
+        { "scenes/feelingsVocab.yaml", "wordAt: [375, -150]", "wordAt: [375, -350]", "feelings[2]: 'wordAt' [375, -350] lies outside what every window shows" },
+        { "scenes/feelingsVocab.yaml", "minigames/feelingsVocab/ghost.svg", "minigames/feelingsVocab/gost.svg", "feelings 'scared': the picture 'minigames/feelingsVocab/gost.svg' is not in assets/art" },
+        { "scenes/feelingsVocab.yaml", "name: sleepy", "name: happy", "the feeling 'happy' is there twice" },
+        { "scenes/feelingsVocab.yaml", "match: pop", "match: pip", "sounds match: the sound 'pip' is not in assets/sound" },
+        // scenes/soccerTryout.yaml
+        { "scenes/soccerTryout.yaml", "maxX: 2 }", "maxX: 3 }", "ball: 'maxX' 3 lets the ball start where a straight kick cannot pass between the posts" },
+        { "scenes/soccerTryout.yaml", "maxDegrees: 30", "maxDegrees: 95", "arrow: 'maxDegrees' should be below 90" },
+        { "scenes/soccerTryout.yaml", "minScaleY: 0.25, maxScaleY: 0.5", "minScaleY: 0.5, maxScaleY: 0.25", "arrow: 'maxScaleY' should be longer than 'minScaleY'" },
+        { "scenes/soccerTryout.yaml", "goodPoints: 2, greatPoints: 4", "goodPoints: 4, greatPoints: 2", "game: 'goodPoints' and 'greatPoints' should be 0 ≤ good ≤ great ≤ kicks" },
+        { "scenes/soccerTryout.yaml", "kicks: 5,", "kicks: 0,", "game: 'kicks' should be at least 1" },
+        { "scenes/soccerTryout.yaml", "bounce: 0.5, friction", "bounce: 1.5, friction", "ball: 'bounce' should be from 0 to 1, not 1.5" },
+        { "scenes/soccerTryout.yaml", "position: [0, 2.2, -7.5]", "position: [0, 2.2, 3]", "camera: 'position' should stand behind the ball" },
+        { "scenes/soccerTryout.yaml", "picture: soccer/pull-back.svg", "picture: soccer/pull-bak.svg", "soccerTryout: the picture 'soccer/pull-bak.svg' is not in assets/art" },
+        { "scenes/soccerTryout.yaml", "gravity: -9.81", "gravty: -9.81", "'gravty' is not a key it can have" },
+        { "scenes/soccerTryout.yaml", "picture: characters/people/skater.svg, at: [9.0, 14.2]", "picture: characters/people/skater.svg, at: [9.0]", "friends[3]: 'at' should be a list of 2 numbers" },
         // neighbours.yaml
         { "neighbours.yaml", "  house4:", "  house9:", "neighbours 'house9': is not a building of map.yaml" },
         { "neighbours.yaml", "name: \"Jo\"", "nmae: \"Jo\"", "neighbours 'house4': 'nmae' is not a key it can have" },
@@ -65,6 +114,9 @@ public class ContentCheckTests
         { "title.yaml", "question: \"What is {0} × {1}?\"", "question: \"What is {0}?\"", "gate: 'question' should show both numbers" },
         { "title.yaml", "  - [880, 268]\n", "", "'panels' should hold the corners of 8 panels, found 7" },
         { "title.yaml", "  newGame:", "  newgame:", "menu: 'newgame' is not a key it can have" },
+        { "title.yaml", "level: \"Level {0}\"", "level: \"Level\"", "heroes: 'level' should show the level's number, as {0}" },
+        { "title.yaml", "  keep: \"Keep\"", "  kep: \"Keep\"", "heroes: 'kep' is not a key it can have" },
+        { "title.yaml", "  holdHint:", "  # holdHint:", "heroes: 'holdHint' is missing; it should be a text" },
         // neighborhood.yaml
         { "neighborhood.yaml", "homeColours: [\"#ffe9c7\", \"#dff3ee\", \"#fff6b8\"]", "homeColours: [\"#ffe9c7\"]", "homeColours: should give a colour for each of the 3 home types" },
         { "neighborhood.yaml", "  - { name: cat, picture: characters/family/cat.svg }", "  - { name: cat, picture: characters/family/cat.svg }\n  - { name: fish, picture: characters/family/cat.svg }", "'family' should hold 1 to 10 members" },

@@ -20,7 +20,7 @@ public class OldSaveTests
         w.Step();
         w.Host.Click("Canvas/skip");
         w.Advance(1.5f);
-        w.Host.Click("Canvas/menuPanel/continue");
+        w.Host.Click("Canvas/menuPanel/heroes/hero1"); // the save of the first build is the first hero
         Assert.True(w.Host.RunUntil(() => w.SceneName == SceneHandOver.Neighborhood, 5));
         w.Step(3);
         return (w, data, before);

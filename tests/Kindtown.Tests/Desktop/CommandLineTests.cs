@@ -110,6 +110,30 @@ public class CommandLineTests
         Assert.Contains("\"int\": 4", File.ReadAllText(save));
     }
 
+    [SkippableTheory]
+    [InlineData("heroes/3/save.json")] // one hero's game
+    [InlineData("save.json")]          // the game of a build without heroes, not yet the first hero's
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public void A_heros_saved_game_that_cannot_be_opened_stops_the_game_and_is_never_moved_or_written(string file)
+    {
+        Skip.If(!OperatingSystem.IsLinux() || Environment.UserName == "root", "root reads every file whatever its permissions");
+        var dir = HostRun.TempFolder();
+        var save = Path.Combine(dir, file);
+        Directory.CreateDirectory(Path.GetDirectoryName(save)!);
+        File.WriteAllText(save, "{\"version\": 1, \"values\": {\"currentLevel\": {\"int\": 4}, \"gameSaved\": {\"int\": 1}}}");
+        File.SetUnixFileMode(save, UnixFileMode.None);
+
+        var run = HostRun.InProcess(GameScenes.CreateRegistry(), "none", "--data-dir", dir);
+
+        Assert.Equal(4, run.ExitCode);
+        var line = Assert.Single(run.ErrLines, l => l.StartsWith("Kindtown cannot start", StringComparison.Ordinal));
+        Assert.Contains("cannot be read", line);
+        Assert.Contains(save, line);
+        File.SetUnixFileMode(save, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+        Assert.Contains("\"int\": 4", File.ReadAllText(save));
+        Assert.False(File.Exists(Path.Combine(dir, "heroes", "1", "save.json")));
+    }
+
     [Fact]
     public void A_second_game_on_the_same_data_folder_says_so_and_exits()
     {

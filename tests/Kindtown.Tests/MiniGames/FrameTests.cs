@@ -81,13 +81,21 @@ public class FrameTests
 
     [Theory]
     [InlineData("completion map button", "201", "201")]
-    [InlineData("pause, then the map", "201", "")]
-    [InlineData("completion map button", "", "")]  // nothing launched it: nothing to credit
+    [InlineData("pause, then the map", "201", "xyz")]       // not won: nothing written
+    [InlineData("completion map button", "", "")]            // nothing launched it: nothing to credit
+    [InlineData("won, played again, pause, then the map", "201", "201")]
     public void Leaving_hands_back_a_win_only_and_goes_through_the_loading_scene(string how, string launched, string credited)
     {
         using var w = World(store: s => { s.SetString("minigamePinQuestID", launched); s.SetString("completePinQuestID", "xyz"); });
         var game = Game(w);
         w.Host.Click("Canvas/generalDialog/panel/pages/instructions/p1-confirm");
+        if (how.StartsWith("won"))
+        {
+            game.win();
+            w.Host.Click("Canvas/generalDialog/panel/pages/complete0/p1-confirm");
+            Assert.Equal(1, game.resets);
+            Assert.False(game.gameWon);
+        }
         if (how.StartsWith("completion"))
         {
             game.win();
@@ -101,9 +109,22 @@ public class FrameTests
         }
         Assert.True(w.Engine.Application.busyIndicatorSpinning);
         Assert.False(w.Engine.Audio.ListenerActive);
-        Assert.Equal(how.StartsWith("pause") ? "xyz" : credited, w.Engine.Store.GetString("completePinQuestID", "?"));
+        Assert.Equal(credited, w.Engine.Store.GetString("completePinQuestID", "?"));
         Assert.True(w.Host.RunUntil(() => w.SceneName == SceneHandOver.Neighborhood, 2));
         Assert.Equal(SceneHandOver.Neighborhood, w.Engine.Store.GetString(SceneHandOver.NextSceneKey, ""));
+    }
+
+    [Fact]
+    public void The_back_key_leaves_the_instructions_open_and_does_not_quit_from_under_them()
+    {
+        using var w = World();
+        var game = Game(w);
+        w.Host.Key(Key.Escape);
+        Assert.True(w.Find("Canvas/generalDialog").activeSelf);
+        Assert.True(game.gamePaused);
+        Assert.False(w.Engine.QuitRequested);
+        w.Host.Click("Canvas/generalDialog/panel/pages/instructions/p1-confirm");
+        Assert.False(game.gamePaused);
     }
 
     [Fact]

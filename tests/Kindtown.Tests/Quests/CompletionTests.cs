@@ -94,7 +94,11 @@ public class CompletionTests
         Assert.All(gc.avatarEmblem, e => Assert.Equal(1f, e.GetComponent<SpriteRenderer>()!.color.a));
         Assert.True(gc.generalDialog!.activeSelf);
         Assert.Same(closing, t.General.associatedQuest);
-        Assert.Equal(new[] { next }, gc.activeQuests);
+        // level 2's quests: the safety quiz open with its pin over the home, dinner waiting for it, and the test's own
+        Assert.Equal(new[] { "201", "202", "t2n" }, gc.activeQuests.Select(q => q.id));
+        Assert.Equal(new[] { "202" }, gc.disabledQuests.Select(q => q.id));
+        Assert.True(t.W.Find("lots/home2/townhouse/pin-201").activeSelf);
+        Assert.False(t.W.Find("lots/home2/townhouse/pin-202").activeSelf);
         Assert.Equal("001002003004005", t.Store.GetString("completedQuestIDArray", ""));
     }
 
@@ -153,6 +157,27 @@ public class CompletionTests
         Assert.Equal("", t.Store.GetString("completePinQuestID", "x"));
         Assert.Equal(credited == null ? "" : credited, t.Store.GetString("completedPinQuestIDArray", ""));
         Assert.Equal(credited != null, t.Gc.completedQuestIDs.Contains("002")); // the questionnaire completes itself
+    }
+
+    [Theory]
+    [InlineData("zz9")]        // no quest has this id
+    [InlineData("099")]        // a quest in no level cannot be found by id
+    [InlineData("0019x0019x")] // not an id at all
+    public void A_win_handed_back_for_no_quest_of_a_level_credits_nothing_and_is_cleared(string won)
+    {
+        using var t = new Town(s =>
+        {
+            s.SetInt("currentLevel", 2);
+            s.SetString("completedQuestIDArray", "001002003004005");
+            s.SetString("completedPinQuestIDArray", "002");
+            s.SetString("minigamePinQuestID", won);
+            s.SetString("completePinQuestID", won);
+        });
+        Assert.Equal("", t.Store.GetString("minigamePinQuestID", "x"));
+        Assert.Equal("", t.Store.GetString("completePinQuestID", "x"));
+        Assert.Equal(new[] { "002" }, t.Gc.completedPinQuestIDs);
+        Assert.Equal(2, t.Gc.currentLevel);
+        Assert.Null(DialogShell.Topmost(t.W.Engine));
     }
 
     [Fact]

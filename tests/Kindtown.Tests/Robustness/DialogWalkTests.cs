@@ -72,6 +72,38 @@ public class DialogWalkTests
                     Tap("Canvas/menuPanel/settings");
                     Assert.True(World.Find("Canvas/settings").activeSelf, $"{what}: the menu answers");
                     break;
+                case MakeDinner.Name:
+                {
+                    // the cover is down, and the pot's dial turns on at a tap
+                    Assert.False(World.Find("Canvas/disableEverythingCollider").activeSelf, $"{what}: the cover is down");
+                    var dial = World.Get<stoveDial>("stage/dials/potDial");
+                    bool was = dial.onDial!.activeSelf;
+                    World.Host.TapWorld(dial.transform.position);
+                    Assert.True(dial.onDial.activeSelf != was, $"{what}: a tap turns the pot's dial");
+                    break;
+                }
+                case FeelingsVocab.Name:
+                {
+                    Assert.False(World.Find("Canvas/disableEverythingCollider").activeSelf, $"{what}: the cover is down");
+                    var game = World.Get<feelingsVocabGameController>("controller");
+                    int matches = game.currentMatches;
+                    World.Host.Drag(World.Host.WorldToReference(World.Find("stage/faces/happy").position),
+                        World.Host.WorldToReference(World.Find("stage/words/happy").position), 5);
+                    Assert.True(game.currentMatches == matches + 1, $"{what}: a line drawn from a face to its word counts");
+                    break;
+                }
+                case SoccerTryout.Scene:
+                {
+                    // the next ball comes, and a pull on it kicks it
+                    var game = World.Get<soccerTryoutGameController>("controller");
+                    Assert.False(game.disableEverythingCollider!.activeSelf, $"{what}: the cover is down");
+                    Assert.True(World.Host.RunUntil(() => game.forceArrow!.activeSelf, 5), $"{what}: a ball is on the spot");
+                    int kicks = game.kicksRemaining;
+                    var at = World.Host.WorldToReference(game.soccerBall!.position);
+                    World.Host.Drag(at, at + new Vector2(0, 100), 6);
+                    Assert.True(game.kicksRemaining == kicks - 1, $"{what}: a pull on the ball kicks it");
+                    break;
+                }
                 default:
                     throw new InvalidOperationException($"no tap check for the scene '{Scene}'");
             }
@@ -85,6 +117,9 @@ public class DialogWalkTests
     /// <summary>How a dialog is opened, and its ways out besides the ✕ and the back key.</summary>
     private sealed record Route(string Scene, string Dialog, string Variant, Action<Walk> Open, params Way[] Confirms)
     {
+        /// <summary>False for a dialog with no ✕ that only its own buttons close: the back key leaves it open (and
+        /// does not quit from under it), and its first way out is taken after the key.</summary>
+        public bool Closable { get; init; } = true;
         /// <summary>After the ✕ or the back key, when the dialog came from another one that is then back.</summary>
         public Action<Walk>? AfterClose { get; init; }
         public override string ToString() => $"{Scene}/{Dialog}{(Variant == "" ? "" : " (" + Variant + ")")}";
@@ -142,6 +177,34 @@ public class DialogWalkTests
         {
             AfterClose = w => w.Tap("Canvas/inRealLifeDialog/panel/close"),
         },
+        new(SceneHandOver.Neighborhood, "generalDialog", "the safety quiz", w => OpenQuest(w, "201"),
+            new Way("every right answer, then the tick", w =>
+            {
+                w.Tap("Canvas/generalDialog/panel/pages/201/p1-next");
+                w.Tap("Canvas/generalDialog/panel/pages/201/p2-next");
+                foreach (var i in new[] { 0, 2, 5, 7 }) w.Tap($"Canvas/generalDialog/panel/pages/201/p3-answers/answer{i}");
+                w.Tap("Canvas/generalDialog/panel/pages/201/p3-confirm");
+            })),
+        // --- the mini-games: the instructions open with the scene, a completion opens at a win, the pause at its button
+        .. MiniGameRoutes(MakeDinner.Name, 4, 2, WinDinner),
+        .. MiniGameRoutes(FeelingsVocab.Name, 2, 2, WinFeelings),
+        // --- the soccer tryout
+        new(SoccerTryout.Scene, "generalDialog", "the instructions", _ => { },
+            new Way("the tick", DismissInstructions)) { Closable = false },
+        new(SoccerTryout.Scene, "generalDialog", "a completion", w =>
+            {
+                DismissInstructions(w);
+                var game = w.World.Get<soccerTryoutGameController>("controller");
+                game.kicksRemaining = 0;
+                game.gameOver();
+                w.World.Step();
+            },
+            new Way("the tick", w => { w.Tap("Canvas/generalDialog/panel/pages/complete0/p1-next"); w.Tap("Canvas/generalDialog/panel/pages/complete0/p2-confirm"); }),
+            new Way("the house", w => { w.Tap("Canvas/generalDialog/panel/pages/complete0/p1-next"); w.Tap("Canvas/generalDialog/panel/pages/complete0/leave"); },
+                LeavesScene: true)) { Closable = false },
+        new(SoccerTryout.Scene, "pauseDialog", "", w => { DismissInstructions(w); w.Tap("Canvas/pauseButton"); },
+            new Way("play on", w => w.Tap("Canvas/pauseDialog/panel/playOn")),
+            new Way("the map", w => w.Tap("Canvas/pauseDialog/panel/toMap"), LeavesScene: true)),
         // --- the title
         new(SceneHandOver.Title, "selectGenderDialog", "", w => w.Tap("Canvas/menuPanel/newGame"),
             new Way("a hero", w => w.Tap("Canvas/selectGenderDialog/panel/boy"), LeavesScene: true)),
@@ -152,14 +215,101 @@ public class DialogWalkTests
         {
             AfterClose = w => w.Tap("Canvas/about/panel/close"),
         },
+        new(SceneHandOver.Title, "parentalGate", "the heroes' list", w => { w.Tap("Canvas/menuPanel/about"); w.Tap("Canvas/about/panel/heroes"); },
+            new Way("the right answer", AnswerGate, After: w => { w.Tap("Canvas/heroesPage/panel/close"); w.Tap("Canvas/about/panel/close"); }))
+        {
+            AfterClose = w => w.Tap("Canvas/about/panel/close"),
+        },
+        new(SceneHandOver.Title, "heroesPage", "", OpenHeroesPage) { AfterClose = w => w.Tap("Canvas/about/panel/close") },
+        new(SceneHandOver.Title, "removeHero", "", w => { OpenHeroesPage(w); w.Tap("Canvas/heroesPage/panel/hero1/hero/remove"); },
+            new Way("the held tick", w => Title.HeroWorld.Hold(w.World, "Canvas/removeHero/panel/hold", 2.1f), After: CloseHeroesPage))
+        {
+            AfterClose = CloseHeroesPage,
+        },
+        // every card has a hero: a new game asks which hero starts again, then asks again with the held ✓
+        new(SceneHandOver.Title, "heroPick", "", w => { FillTheTitle(w); w.Tap("Canvas/menuPanel/newGame"); },
+            new Way("a hero", w => w.Tap("Canvas/heroPick/panel/heroes/hero2"), After: w => w.Tap("Canvas/startAgain/panel/keep"))),
+        new(SceneHandOver.Title, "startAgain", "", w => { FillTheTitle(w); w.Tap("Canvas/menuPanel/newGame"); w.Tap("Canvas/heroPick/panel/heroes/hero3"); },
+            new Way("the held tick", w => Title.HeroWorld.Hold(w.World, "Canvas/startAgain/panel/hold", 2.1f),
+                After: w => w.Tap("Canvas/selectGenderDialog/panel/close"))),
     ];
+
+    /// <summary>The dialogs every mini-game has: its instructions, a completion (the first page of the one its win
+    /// shows), and its pause dialog; each completion can play again or go home with the win.</summary>
+    private static IEnumerable<Route> MiniGameRoutes(string scene, int instructionPages, int completionPages, Action<Walk> win)
+    {
+        const string pages = "Canvas/generalDialog/panel/pages/";
+        string Shown(Walk w) => w.World.Find(pages.TrimEnd('/')).children.First(c => c.children.Any(e => e.activeSelf)).name;
+        void ToLast(Walk w, int count)
+        {
+            var quest = Shown(w);
+            for (int p = 1; p < count; p++) w.Tap($"{pages}{quest}/p{p}-next");
+        }
+        void Play(Walk w)
+        {
+            ToLast(w, instructionPages);
+            w.Tap($"{pages}instructions/p{instructionPages}-confirm");
+        }
+        yield return new(scene, "generalDialog", "the instructions", _ => { }, new Way("the tick", Play)) { Closable = false };
+        yield return new(scene, "generalDialog", "a completion", w => { Play(w); win(w); },
+            new Way("play again", w => { var q = Shown(w); ToLast(w, completionPages); w.Tap($"{pages}{q}/p{completionPages}-confirm"); }),
+            new Way("the house", w => { var q = Shown(w); ToLast(w, completionPages); w.Tap($"{pages}{q}/leave"); }, LeavesScene: true))
+        { Closable = false };
+        yield return new(scene, "pauseDialog", "", w => { Play(w); w.Tap("Canvas/pauseButton"); },
+            new Way("play on", w => w.Tap("Canvas/pauseDialog/panel/playOn")),
+            new Way("the map", w => w.Tap("Canvas/pauseDialog/panel/toMap"), LeavesScene: true));
+    }
+
+    /// <summary>Dinner cooked as a child cooks it: the pot's dial, every food chopped and slid into the pot, the boil.</summary>
+    private static void WinDinner(Walk w)
+    {
+        var host = w.World.Host;
+        host.TapWorld(w.World.Find("stage/dials/potDial").position);
+        foreach (var food in new[] { "carrot", "tomato", "broccoli", "potato" })
+        {
+            host.TapWorld(w.World.Find("stage/food/" + food).position);
+            host.Drag(host.WorldToReference(w.World.Find($"stage/food/{food}Chopped").position), host.WorldToReference(w.World.Find("stage/pot").position), 5);
+        }
+        Assert.True(host.RunUntil(() => w.World.Get<makeDinnerGameController>("controller").gameWon, 15), "dinner is cooked");
+        w.World.Step();
+    }
+
+    private static void WinFeelings(Walk w)
+    {
+        var host = w.World.Host;
+        foreach (var f in new[] { "happy", "sad", "angry", "scared", "surprised", "sleepy" })
+            host.Drag(host.WorldToReference(w.World.Find("stage/faces/" + f).position), host.WorldToReference(w.World.Find("stage/words/" + f).position), 5);
+        w.World.Step();
+    }
+
+    private static void DismissInstructions(Walk w)
+    {
+        w.Tap("Canvas/generalDialog/panel/pages/instructions/p1-next");
+        w.Tap("Canvas/generalDialog/panel/pages/instructions/p2-next");
+        w.Tap("Canvas/generalDialog/panel/pages/instructions/p3-confirm");
+    }
+
+    private static void FillTheTitle(Walk w) => Title.HeroWorld.FillSlots(w.World.Engine, 2, 3, 4);
+
+    private static void OpenHeroesPage(Walk w)
+    {
+        w.Tap("Canvas/menuPanel/about");
+        w.Tap("Canvas/about/panel/heroes");
+        AnswerGate(w);
+    }
+
+    private static void CloseHeroesPage(Walk w)
+    {
+        w.Tap("Canvas/heroesPage/panel/close");
+        w.Tap("Canvas/about/panel/close");
+    }
 
     public static TheoryData<string> Cases()
     {
         var data = new TheoryData<string>();
         foreach (var r in Routes)
         {
-            data.Add($"{r}|close");
+            if (r.Closable) data.Add($"{r}|close");
             data.Add($"{r}|back key");
             foreach (var c in r.Confirms) data.Add($"{r}|{c.Name}");
         }
@@ -186,6 +336,12 @@ public class DialogWalkTests
                 Assert.True(close != null, $"{route} has a ✕");
                 w2.World.Host.Click(close!.gameObject);
             }, route.AfterClose),
+            "back key" when !route.Closable => new Way("back key", w2 =>
+            {
+                w2.World.Host.Key(Key.Escape);
+                Assert.True(shell.isOpen && !w2.World.Engine.QuitRequested, $"{route}: the back key leaves a dialog without a ✕ open");
+                route.Confirms[0].Do(w2);
+            }, route.Confirms[0].After, route.Confirms[0].LeavesScene),
             "back key" => new Way("back key", w2 => w2.World.Host.Key(Key.Escape), route.AfterClose),
             _ => route.Confirms.Single(c => c.Name == wayName),
         };
@@ -206,6 +362,9 @@ public class DialogWalkTests
     [Theory]
     [InlineData(SceneHandOver.Title)]
     [InlineData(SceneHandOver.Neighborhood)]
+    [InlineData(MakeDinner.Name)]
+    [InlineData(FeelingsVocab.Name)]
+    [InlineData(SoccerTryout.Scene)]
     public void The_walk_knows_every_dialog_of_the_scene(string scene)
     {
         using var w = new Walk(scene);

@@ -24,7 +24,7 @@ public class HostileSaveTests
         ("showMural", Int), ("muralIndex", Int), ("gardenDisplay", Int), ("gardenSelections", Digits), ("gardenStage", Int),
         ("nextScene", Text), ("minigamePinQuestID", Text), ("completePinQuestID", Text), ("skipIntro", Int),
         ("volume", Float), ("backgroundVolume", Float), ("zoomSpeed", Float), ("mapScrollSpeed", Float),
-        ("reverseMouseWheel", Int), ("pretestAnswers", Digits),
+        ("reverseMouseWheel", Int), ("pretestAnswers", Digits), ("gameId", Text),
     ];
 
     private static readonly string[] IntValues = ["-2147483648", "-7", "0", "10", "2147483647"];
@@ -113,6 +113,7 @@ public class HostileSaveTests
             "irlRewardLevel" when i is < -1 or > 2 => $"reward {i}",
             "gardenStage" when i is < -1 or > 3 => $"garden stage {i}",
             "muralIndex" when i < 0 => $"mural {i}",
+            "minigamePinQuestID" or "completePinQuestID" when s != "" => $"'{Cut(s)}' was left behind by a mini-game and never cleared",
             _ => null,
         };
     }
@@ -164,7 +165,8 @@ public class HostileSaveTests
         var notice = w.Find("Canvas/saveNotice/notice");
         void TapMap() { w.Host.TapWorld(gc.avatar!.position + new Vector3(0, -80, 0)); w.Step(); }
 
-        var blocker = Path.Combine(data.Path, "save.json.tmp");
+        var hero = Path.GetDirectoryName(w.Engine.Store.FilePath)!; // the game's own store, in its hero's folder
+        var blocker = Path.Combine(hero, "save.json.tmp");
         Directory.CreateDirectory(blocker); // the save is blocked: every write fails
         TapMap();
         Assert.True(notice.activeSelf);
@@ -176,7 +178,7 @@ public class HostileSaveTests
 
         Directory.Delete(blocker);
         TapMap();
-        var saved = new Engine.Storage.SavedState(data.Path);
+        var saved = new Engine.Storage.SavedState(hero);
         Assert.Equal(w.Engine.Store.GetFloat("avatarX", 1), saved.GetFloat("avatarX", 2));
         Directory.CreateDirectory(blocker);
         TapMap();

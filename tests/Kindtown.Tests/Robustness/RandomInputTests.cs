@@ -11,19 +11,14 @@ namespace Kindtown.Tests.Robustness;
 /// A restless child at the controls: thousands of random taps (anywhere, on shown controls, on the map's
 /// tappable things), drags, wheel turns, pinches and keys, headless and with a fixed seed, in each scene. When
 /// the scene under test has been left for a while it is loaded again; escape is a quit, after which the game is
-/// launched again on the same saved state. No component may log an error on the way.
+/// launched again on the same saved state. No component may log an error on the way. The child's actions come from
+/// the engine's <see cref="RandomInput"/>, which the window's input scripts use too.
 /// </summary>
 public class RandomInputTests
 {
-    private static readonly Key[] Keys =
-    [
-        Key.Up, Key.Down, Key.Left, Key.Right, Key.W, Key.A, Key.S, Key.D, Key.Equals, Key.Minus, Key.KeypadPlus,
-        Key.KeypadMinus, Key.Enter, Key.Space, Key.Backspace, Key.Tab, Key.Digit1, Key.Digit7, Key.F3, Key.F11,
-    ];
-
     private sealed class Monkey(GameWorld world, string scene, int seed)
     {
-        private readonly Random _random = new(seed);
+        private readonly RandomInput _child = new(seed);
         private readonly List<string> _errors = new();
         private int _errorsSeen;
         public int ActionsInScene;
@@ -31,8 +26,6 @@ public class RandomInputTests
 
         private HeadlessHost Host => world.Host;
         private GameEngine Engine => world.Engine;
-
-        private Vector2 AnyPoint() => new(_random.Next(-20, 1300), _random.Next(-20, 740));
 
         private void Collect()
         {
@@ -54,7 +47,7 @@ public class RandomInputTests
                     Host.Step();
                     away = 0;
                 }
-                Act();
+                Act(_child.Next(Engine));
                 if (Engine.QuitRequested)
                 {
                     Collect();
@@ -65,58 +58,28 @@ public class RandomInputTests
             }
         }
 
-        private void Act()
+        private void Act(RandomAction action)
         {
-            int roll = _random.Next(100);
-            if (roll < 30) Host.Tap(AnyPoint());
-            else if (roll < 55) TapAControl();
-            else if (roll < 62) TapAThingOnTheMap();
-            else if (roll < 74)
+            switch (action)
             {
-                var from = AnyPoint();
-                Host.Drag(from, from + new Vector2(_random.Next(-500, 500), _random.Next(-300, 300)), _random.Next(1, 7));
+                case RandomAction.Tap t: Host.Tap(t.At); break;
+                case RandomAction.Drag d: Host.Drag(d.From, d.To, d.Frames); break;
+                case RandomAction.Wheel w: Host.Wheel(w.Notches); break;
+                case RandomAction.Press { HeldFrames: > 1 } k: Host.HoldKey(k.Key, k.HeldFrames / 60f); break;
+                case RandomAction.Press k: Host.Key(k.Key); break;
+                case RandomAction.Pinch p:
+                    for (int f = 0; f < 4; f++)
+                    {
+                        Host.SetTouches(
+                            new Touch(0, p.A - p.Spread * f, -p.Spread, f == 0 ? TouchPhase.Began : TouchPhase.Moved),
+                            new Touch(1, p.B + p.Spread * f, p.Spread, f == 0 ? TouchPhase.Began : TouchPhase.Moved));
+                        Host.Step();
+                    }
+                    Host.SetTouches();
+                    Host.Step();
+                    break;
+                case RandomAction.Pause w: Host.Step(w.Frames); break;
             }
-            else if (roll < 79) Host.Wheel(_random.Next(-6, 7));
-            else if (roll < 88)
-            {
-                var key = Keys[_random.Next(Keys.Length)];
-                if (_random.Next(3) == 0) Host.HoldKey(key, _random.Next(1, 20) / 60f);
-                else Host.Key(key);
-            }
-            else if (roll < 91) Pinch();
-            else if (roll < 92 && _random.Next(2) == 0) Host.Key(Key.Escape);
-            else Host.Step(_random.Next(20) == 0 ? _random.Next(30, 120) : _random.Next(1, 8)); // let sequences and fades run
-        }
-
-        private void TapAControl()
-        {
-            var shown = Engine.Registered<Selectable>().Where(s => s.IsInteractable() && s.gameObject.rect != null).ToList();
-            if (shown.Count == 0) { Host.Step(); return; }
-            var go = shown[_random.Next(shown.Count)].gameObject;
-            Host.Tap(Host.CenterOf(go));
-        }
-
-        private void TapAThingOnTheMap()
-        {
-            var things = Engine.Registered<BoxCollider2D>().Where(c => c.isActiveAndEnabled && c.GetComponent<passDragEvent>() != null).ToList();
-            if (things.Count == 0 || Engine.MainCamera == null) { Host.Tap(AnyPoint()); return; }
-            Host.TapWorld(new Vector3(things[_random.Next(things.Count)].WorldRect.center, 0));
-        }
-
-        private void Pinch()
-        {
-            var a = AnyPoint();
-            var b = AnyPoint();
-            var spread = new Vector2(_random.Next(-40, 41), _random.Next(-40, 41));
-            for (int f = 0; f < 4; f++)
-            {
-                Host.SetTouches(
-                    new Touch(0, a - spread * f, -spread, f == 0 ? TouchPhase.Began : TouchPhase.Moved),
-                    new Touch(1, b + spread * f, spread, f == 0 ? TouchPhase.Began : TouchPhase.Moved));
-                Host.Step();
-            }
-            Host.SetTouches();
-            Host.Step();
         }
     }
 

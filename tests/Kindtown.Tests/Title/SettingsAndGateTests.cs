@@ -13,7 +13,7 @@ public class SettingsTests
         w.Step();
         w.Host.Click(intro.skipButton!);
         w.Advance(0.1f);
-        w.Host.Click(intro.menuButtons[2].gameObject);
+        w.Host.Click("Canvas/menuPanel/settings");
         return (w, w.Get<settings>("Canvas/settings"));
     }
 
@@ -210,7 +210,7 @@ public class GateTests
         w.Step();
         w.Host.Click(intro.skipButton!);
         w.Advance(0.1f);
-        w.Host.Click(intro.menuButtons[3].gameObject);
+        w.Host.Click("Canvas/menuPanel/about");
         Assert.True(intro.about!.activeSelf);
         return (w, intro, intro.gate!);
     }

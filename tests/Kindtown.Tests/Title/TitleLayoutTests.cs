@@ -15,7 +15,8 @@ public class TitleLayoutTests
     public static TheoryData<string, int, int> Screens()
     {
         var data = new TheoryData<string, int, int>();
-        foreach (var screen in new[] { "menu", "hero", "settings", "graphics", "about", "gate" })
+        foreach (var screen in new[] { "menu", "hero", "settings", "graphics", "about", "gate", "heroes menu", "hero pick", "start again",
+                     "heroes page", "remove hero" })
         foreach (var (w, h) in new[] { (1280, 720), (1024, 768) })
             data.Add(screen, w, h);
         return data;
@@ -31,17 +32,30 @@ public class TitleLayoutTests
         switch (screen)
         {
             case "menu": return w.Find("Canvas");
-            case "hero": w.Host.Click(intro.menuButtons[0].gameObject); return intro.selectGenderDialog!;
-            case "settings": w.Host.Click(intro.menuButtons[2].gameObject); return intro.settings!;
+            case "hero": w.Host.Click("Canvas/menuPanel/newGame"); return intro.selectGenderDialog!;
+            case "settings": w.Host.Click("Canvas/menuPanel/settings"); return intro.settings!;
             case "graphics":
-                w.Host.Click(intro.menuButtons[2].gameObject);
+                w.Host.Click("Canvas/menuPanel/settings");
                 w.Host.Click("Canvas/settings/panel/page0/graphicsButton");
                 return intro.settings!;
-            case "about": w.Host.Click(intro.menuButtons[3].gameObject); return intro.about!;
+            case "about": w.Host.Click("Canvas/menuPanel/about"); return intro.about!;
             case "gate":
-                w.Host.Click(intro.menuButtons[3].gameObject);
+                w.Host.Click("Canvas/menuPanel/about");
                 w.Host.Click("Canvas/about/panel/link0");
                 return intro.gate!.gameObject;
+            case "heroes menu": return w.Find("Canvas");
+            case "hero pick": w.Host.Click("Canvas/menuPanel/newGame"); return intro.heroPickDialog!;
+            case "start again":
+                w.Host.Click("Canvas/menuPanel/newGame");
+                w.Host.Click("Canvas/heroPick/panel/heroes/hero1");
+                return intro.startAgainDialog!;
+            case "heroes page" or "remove hero":
+                w.Host.Click("Canvas/menuPanel/about");
+                w.Host.Click("Canvas/about/panel/heroes");
+                HeroWorld.AnswerGate(w);
+                if (screen == "heroes page") return intro.heroesPage!;
+                w.Host.Click("Canvas/heroesPage/panel/hero3/hero/remove");
+                return intro.removeHeroDialog!;
         }
         throw new ArgumentException(screen);
     }
@@ -50,7 +64,10 @@ public class TitleLayoutTests
     [MemberData(nameof(Screens))]
     public void Targets_are_big_text_is_readable_and_everything_is_on_screen(string screen, int width, int height)
     {
-        using var w = new GameWorld(firstScene: "title", width: width, height: height);
+        // the screens of the heroes with a hero on every card
+        using var w = new GameWorld(firstScene: "title", width: width, height: height,
+            beforeStart: screen is "heroes menu" or "hero pick" or "start again" or "heroes page" or "remove hero"
+                ? h => HeroWorld.FillSlots(h.Engine, 1, 2, 3, 4) : null);
         var root = Open(w, screen);
         w.Step();
         Assert.True(root.activeInHierarchy);
@@ -68,9 +85,10 @@ public class TitleLayoutTests
             if (!string.IsNullOrWhiteSpace(t.text) && t.color.a > 0 && t.fontSize < MinText)
                 problems.Add($"{t.gameObject.path}: text of {t.fontSize}");
 
-        var controls = shown.Where(go => go.GetComponent<Selectable>() is { } s && s.IsInteractable() || go.GetComponent<ScrollRect>() != null).ToList();
+        var controls = shown.Where(go => go.GetComponent<Selectable>() is { } s && s.IsInteractable() || go.GetComponent<ScrollRect>() != null ||
+                                         go.GetComponent<holdToConfirm>() != null).ToList();
         Assert.True(controls.Count >= 2, $"only {controls.Count} usable controls: the screen did not open");
-        foreach (var c in controls.Where(c => c.GetComponent<Selectable>() != null))
+        foreach (var c in controls.Where(c => c.GetComponent<ScrollRect>() == null))
         {
             var r = Units(c);
             if (r.width < MinTarget - 0.01f || r.height < MinTarget - 0.01f) problems.Add($"{c.path}: target of {r.width:0} × {r.height:0}");

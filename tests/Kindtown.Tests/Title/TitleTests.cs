@@ -35,7 +35,8 @@ public class TitleIntroTests
             Assert.InRange(seen[i], expected[i] - 1e-6, expected[i] + (5 + i) * frame + 1e-6);
         for (int i = 1; i < 8; i++)
             Assert.InRange(seen[i] - seen[i - 1], expected[i] - expected[i - 1] - frame, expected[i] - expected[i - 1] + 2 * frame + 1e-6);
-        Assert.False(intro.menuButtons[1].interactable); // a new store has no game to continue
+        // a new store has no hero yet: every card is a new hero's, ready for a tap
+        Assert.All(intro.heroCards, c => Assert.True(!c.hero.exists && c.button!.interactable));
         Assert.False(intro.skipButton!.activeSelf);
     }
 
@@ -127,9 +128,9 @@ public class TitleIntroTests
 
 public class TitleMenuTests
 {
-    private static (GameWorld, introController) Menu(Action<Kindtown.Engine.Hosting.HeadlessHost>? before = null)
+    private static (GameWorld, introController) Menu(Action<Kindtown.Engine.Hosting.HeadlessHost>? before = null, string? dataFolder = null)
     {
-        var w = new GameWorld(firstScene: "title", beforeStart: before);
+        var w = new GameWorld(firstScene: "title", beforeStart: before, dataFolder: dataFolder);
         var intro = w.Get<introController>("introController");
         w.Step();
         w.Host.Click(intro.skipButton!);
@@ -138,26 +139,38 @@ public class TitleMenuTests
     }
 
     [Fact]
-    public void A_new_game_resets_the_saved_game_then_stores_the_chosen_hero_and_leaves_for_the_neighbourhood()
+    public void A_new_game_in_a_heros_place_resets_that_game_then_stores_the_chosen_hero_and_leaves_for_the_neighbourhood()
     {
+        using var data = new Neighborhood.DataFolder();
         var (w, intro) = Menu(h =>
         {
-            var s = h.Engine.Store;
-            s.SetInt("gameSaved", 1);
+            HeroWorld.FillSlots(h.Engine, 1, 2, 3, 4);
+            var s = h.Engine.Slots.Slot(3);
             s.SetInt("currentLevel", 4);
             s.SetString("completedQuestIDArray", "001002");
             s.SetInt("capeEnabled", 1);
             s.SetFloat("volume", 0.4f);
             s.SetInt("muralIndex", 2);
             s.SetInt("skipIntro", 0);
-        });
+        }, data.Path);
         using var _ = w;
-        Assert.True(intro.menuButtons[1].interactable);
-        w.Host.Click(intro.menuButtons[0].gameObject);
-        Assert.True(intro.selectGenderDialog!.activeSelf);
+        var others = HeroWorld.SlotFiles(data.Path, 1, 2, 4);
+        string oldId = w.Engine.Slots.Slot(3).GetString(Heroes.GameIdKey, "");
+        Assert.All(intro.heroCards, c => Assert.True(c.hero.exists && c.button!.interactable));
+        w.Host.Click("Canvas/menuPanel/newGame");
+        Assert.True(intro.heroPickDialog!.activeSelf); // every card has a hero: which one starts again?
         Assert.All(intro.menuButtons, b => Assert.False(b.interactable));
+        w.Host.Click("Canvas/heroPick/panel/heroes/hero3");
+        Assert.True(intro.startAgainDialog!.activeSelf);
+        Assert.Equal((3, 4), (intro.startAgainCard!.hero.slot, intro.startAgainCard.hero.level));
+        Assert.Empty(w.Events("Start_Game"));
+        HeroWorld.Hold(w, "Canvas/startAgain/panel/hold", holdToConfirm.HoldSeconds + 0.1f);
+        Assert.False(intro.startAgainDialog.activeSelf);
+        Assert.True(intro.selectGenderDialog!.activeSelf);
         Assert.Equal(new[] { "Button_Tapped=New_Game" }, w.Events("Start_Game"));
+        Assert.Equal(4, w.Engine.Slots.Slot(3).GetInt("currentLevel", 0)); // nothing is reset before the hero is chosen
         w.Host.Click("Canvas/selectGenderDialog/panel/girl");
+        Assert.Equal(3, w.Engine.Slots.Current);
         var s = w.Engine.Store;
         Assert.Equal(0, s.GetInt("avatarMale", 1));
         Assert.Equal(0, s.GetInt("gameSaved", 1));
@@ -168,10 +181,35 @@ public class TitleMenuTests
         Assert.Equal(-1, s.GetInt("gardenStage", 0));
         Assert.Equal(0.4f, s.GetFloat("volume", -1)); // settings, the mural and the skip flag stay
         Assert.Equal(2, s.GetInt("muralIndex", 0));
+        var newId = s.GetString(Heroes.GameIdKey, "");
+        Assert.True(Heroes.IsGameId(newId) && newId != oldId, "a new game, a new anonymous id");
         Assert.Equal(new[] { "Gender=Female" }, w.Events("Gender_Selection"));
+        Assert.Equal(new[] { newId, newId }, w.Engine.Analytics.Sent.Where(e => e.name is "Start_Game" or "Gender_Selection").Select(e => e.game));
         w.Step(2);
         Assert.Equal("neighborhood", s.GetString("nextScene", ""));
         Assert.Equal("loading", w.SceneName);
+        Assert.Equal(others, HeroWorld.SlotFiles(data.Path, 1, 2, 4)); // the other heroes' games are as they were
+    }
+
+    [Fact]
+    public void A_new_game_goes_to_the_first_empty_card_and_leaves_the_hero_there_untouched()
+    {
+        using var data = new Neighborhood.DataFolder();
+        var (w, intro) = Menu(h => HeroWorld.FillSlots(h.Engine, 1, 3), data.Path);
+        using var _ = w;
+        var heroes = HeroWorld.SlotFiles(data.Path, 1, 3);
+        Assert.Equal(new[] { true, false, true, false }, intro.heroCards.Select(c => c.hero.exists));
+        w.Host.Click("Canvas/menuPanel/newGame");
+        Assert.True(intro.selectGenderDialog!.activeSelf); // nothing to take away: no question
+        Assert.False(intro.heroPickDialog!.activeSelf);
+        w.Host.Click("Canvas/selectGenderDialog/panel/boy");
+        Assert.Equal(2, w.Engine.Slots.Current);
+        Assert.Equal((0, 1), (w.Engine.Store.GetInt("gameSaved", -1), w.Engine.Store.GetInt("avatarMale", -1)));
+        Assert.Equal(heroes, HeroWorld.SlotFiles(data.Path, 1, 3));
+        Assert.True(w.Host.RunUntil(() => w.SceneName == SceneHandOver.Neighborhood, 5));
+        w.Step(2);
+        Assert.Equal(1, w.Engine.Slots.Slot(2).GetInt("gameSaved", 0));
+        Assert.Equal(heroes, HeroWorld.SlotFiles(data.Path, 1, 3));
     }
 
     [Fact]
@@ -180,7 +218,9 @@ public class TitleMenuTests
         var (w, intro) = Menu();
         using var _ = w;
         intro.deleteSavedGame();
-        var snapshot = w.Engine.Store.Snapshot();
+        var snapshot = w.Engine.Store.Snapshot().ToDictionary();
+        // a new game gets a new anonymous id, random, with the reset
+        Assert.True(snapshot.Remove(Heroes.GameIdKey, out var id) && Heroes.IsGameId(id), $"the game's id: {id}");
         var expected = new Dictionary<string, string>
         {
             ["gameSaved"] = "0", ["avatarMale"] = "1", ["avatarX"] = "0", ["avatarY"] = "0", ["avatarZ"] = "0",
@@ -202,29 +242,32 @@ public class TitleMenuTests
         intro.avatarMale = true;
         intro.avatarMale = true;
         Assert.Equal(new[] { "Gender=Male", "Gender=Male" }, w.Events("Gender_Selection"));
-        w.Host.Click(intro.menuButtons[1].gameObject);
+        w.Host.Click("Canvas/menuPanel/heroes/hero1");
         Assert.Equal(new[] { "Button_Tapped=Resume" }, w.Events("Start_Game"));
         w.Step(2);
         Assert.Equal("loading", w.SceneName);
     }
 
     [Theory]
-    [InlineData(0, "Canvas/selectGenderDialog")]
-    [InlineData(2, "Canvas/settings")]
-    [InlineData(3, "Canvas/about")]
-    public void A_panel_makes_the_menu_unusable_and_closing_it_brings_the_menu_back(int button, string panel)
+    [InlineData("newGame", "Canvas/selectGenderDialog")]
+    [InlineData("settings", "Canvas/settings")]
+    [InlineData("about", "Canvas/about")]
+    public void A_panel_makes_the_menu_unusable_and_closing_it_brings_the_menu_back(string button, string panel)
     {
         var (w, intro) = Menu();
         using var _ = w;
-        var groups = intro.menuButtons.Select(b => b.GetComponent<CanvasGroup>()!).ToList();
-        w.Host.Click(intro.menuButtons[button].gameObject);
+        var groups = intro.menuButtonLerpers.Select(l => l.GetComponent<CanvasGroup>()!).ToList();
+        Assert.Equal(4, groups.Count); // the three buttons and the row of cards
+        w.Host.Click("Canvas/menuPanel/" + button);
         Assert.True(w.Find(panel).activeSelf);
         Assert.All(intro.menuButtons, b => Assert.False(b.interactable));
+        Assert.All(intro.heroCards, c => Assert.False(c.button!.interactable));
         Assert.All(groups, g => Assert.Equal(0f, g.alpha));
         Assert.Equal(0f, intro.logo!.color.a);
         w.Host.Click(panel + "/panel/close");
         Assert.False(w.Find(panel).activeSelf);
-        Assert.Equal(new[] { true, false, true, true }, intro.menuButtons.Select(b => b.interactable)); // nothing to continue
+        Assert.All(intro.menuButtons, b => Assert.True(b.interactable));
+        Assert.All(intro.heroCards, c => Assert.True(c.button!.interactable)); // empty cards too: each begins a new hero
         Assert.All(groups, g => Assert.Equal(1f, g.alpha));
         Assert.Equal(1f, intro.logo.color.a);
         Assert.False(intro.skipButton!.activeSelf);

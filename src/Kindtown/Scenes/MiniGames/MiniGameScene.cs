@@ -63,9 +63,6 @@ public static class MiniGameScene
     public static MiniGameFrame Build(Scene scene, miniGameController controller, MiniGameDialogs dialogs, Color background,
         IReadOnlyList<(float aspectAbove, float size)> cameraSizes, float narrowestCameraSize)
     {
-        var engine = scene.engine;
-        var art = engine.Sprites;
-
         // --- camera
         var cameraObject = scene.CreateObject("Main Camera");
         cameraObject.localPosition = new Vector3(0, 0, -10);
@@ -75,6 +72,15 @@ public static class MiniGameScene
         var aspect = cameraObject.AddComponent<miniGameCameraAspectCheck>();
         aspect.sizes = cameraSizes.ToList();
         aspect.narrowestSize = narrowestCameraSize;
+        return Build(scene, controller, dialogs, camera);
+    }
+
+    /// <summary>The frame around a camera the game made itself (with its audio listener), such as a perspective
+    /// camera that needs no table of sizes; the game's controller then answers the back key on the bare scene.</summary>
+    public static MiniGameFrame Build(Scene scene, miniGameController controller, MiniGameDialogs dialogs, Camera camera)
+    {
+        var engine = scene.engine;
+        var art = engine.Sprites;
 
         // --- canvas: the pause button, the cover, the dialogs
         var canvas = scene.CreateCanvas("Canvas");
@@ -118,13 +124,14 @@ public static class MiniGameScene
             completions.Add(q);
         }
 
-        // The pause dialog: play on (its ✕, the back key and the big arrow), or back to the map without the game done.
+        // The pause dialog: play on (its ✕, the back key and the big arrow), or back to the map: with the game done only
+        // when it was won in this visit before it was played again.
         var pauseDialog = DialogShell.Build(canvas, "pauseDialog", new Vector2(720, 420), engine, close: null, shade: false);
         void PlayOn() => controller.playOn(pauseDialog.gameObject);
         pauseDialog.AddCloseButton(pauseDialog.panel!, engine, PlayOn);
         Ui.IconButton(Ui.Box(pauseDialog.panel!, "playOn", Ui.Center, new Vector2(-150, 20), new Vector2(200, 200)), art.Get("ui/play.svg"), PlayOn);
         Ui.IconButton(Ui.Box(pauseDialog.panel!, "toMap", Ui.Center, new Vector2(150, 20), new Vector2(200, 200)), art.Get("ui/main-menu.svg"),
-            () => controller.loadNeighborhood(false));
+            () => controller.loadNeighborhood(controller.wonThisVisit));
         Ui.IconButton(pause, art.Get("ui/pause.svg"), () => controller.presentDialog(pauseDialog.gameObject));
 
         var sounds = scene.CreateObject("sounds");

@@ -8,7 +8,10 @@ namespace Kindtown;
 
 /// <summary>
 /// The title screen: the intro (credits, music, eight comic panels, the logo, then the menu), the skip, the
-/// menu (new game with the boy-or-girl choice, continue, settings, about), and the way on to the neighbourhood.
+/// menu (new game with the boy-or-girl choice, the heroes' cards that continue a game, settings, about), and the
+/// way on to the neighbourhood. Each hero plays a game of their own: a new game goes to an empty card, and only when
+/// every card has a hero does it take one hero's place, after the child picked that hero and held the ✓ of the
+/// question; the grown-ups can remove a hero from behind their question on the about page.
 /// </summary>
 public class introController : Component
 {
@@ -32,6 +35,27 @@ public class introController : Component
     private bool fAvatarMale;
     public bool normalStart;
 
+    // ---- the heroes
+    /// <summary>The heroes' cards on the menu, one per slot (they are the title's continue).</summary>
+    public List<heroCard> heroCards = new();
+    /// <summary>Which hero starts again, when every card has a hero: the cards again, to pick one.</summary>
+    public GameObject? heroPickDialog;
+    public List<heroCard> heroPickCards = new();
+    /// <summary>The question before a hero's adventure is started again, with the held ✓.</summary>
+    public GameObject? startAgainDialog;
+    public heroCard? startAgainCard;
+    /// <summary>The grown-ups' list of heroes, behind the parental gate, and its question before a hero is removed.</summary>
+    public GameObject? heroesPage;
+    public List<heroCard> heroesPageRows = new();
+    public GameObject? removeHeroDialog;
+    public heroCard? removeHeroCard;
+    /// <summary>The slot the next new game is made in once its boy or girl is chosen (0: none).</summary>
+    public int newGameSlot;
+    /// <summary>The slot the open question is about (0: none).</summary>
+    public int questionSlot;
+    /// <summary>Set once the title is leaving: further taps on the cards do nothing.</summary>
+    public bool leaving;
+
     public const int PanelCount = 8;
 
     protected override void Start()
@@ -40,6 +64,7 @@ public class introController : Component
         float volume = Store.GetFloat("volume", -1);
         if (volume >= 0) Audio.masterVolume = volume;
         audioSource = GetComponent<AudioSource>();
+        showHeroes(heroCards);
         if (Store.GetInt("skipIntro", 0) == 1)
         {
             Store.SetInt("skipIntro", 0);
@@ -137,9 +162,27 @@ public class introController : Component
 
     // ---- the menu --------------------------------------------------------------------------------
 
+    /// <summary>New game: a new hero on the first empty card; when every card has a hero, the child first picks the
+    /// hero who starts again.</summary>
     public void startTapped()
     {
+        if (leaving) return;
         disableMenuButtons();
+        int slot = Heroes.FirstEmpty(engine);
+        if (slot > 0)
+        {
+            newHeroIn(slot);
+            return;
+        }
+        showHeroes(heroPickCards);
+        heroPickDialog?.SetActive(true);
+    }
+
+    /// <summary>The boy-or-girl choice of a new game in a slot; nothing is written until a hero is chosen.</summary>
+    private void newHeroIn(int slot)
+    {
+        newGameSlot = slot;
+        Heroes.BeginNewGame(engine);
         selectGenderDialog?.SetActive(true);
         engine.Analytics.CustomData("Start_Game", new Dictionary<string, object> { ["Button_Tapped"] = "New_Game" });
     }
@@ -147,16 +190,128 @@ public class introController : Component
     public void dismissGenderSelection()
     {
         selectGenderDialog?.SetActive(false);
+        newGameSlot = 0;
+        Heroes.CancelNewGame(engine);
         enableMenuButtons(true);
     }
 
-    /// <summary>The boy or the girl of a new game: the saved game is reset first, so that the choice is stored
-    /// after the reset, then the game goes on to the neighbourhood.</summary>
+    /// <summary>The boy or the girl of a new game: the game of the chosen slot is reset first, so that the choice is
+    /// stored after the reset, then the game goes on to the neighbourhood. Without a slot chosen for a new game
+    /// (which only the menu's ways to a new game choose) nothing happens: no hero's game is ever reset unasked.</summary>
     public void heroChosen(bool male)
     {
+        if (newGameSlot == 0 || leaving) return;
+        engine.Slots.Select(newGameSlot);
+        newGameSlot = 0;
         deleteSavedGame();
         avatarMale = male;
         loadNextScene();
+    }
+
+    /// <summary>A hero's card: continues that hero's game; an empty card begins a new hero there.</summary>
+    public void heroCardTapped(int slot)
+    {
+        if (leaving) return;
+        if (Heroes.Look(engine, slot).exists)
+        {
+            Heroes.Continue(engine, slot);
+            continueTapped();
+            return;
+        }
+        disableMenuButtons();
+        newHeroIn(slot);
+    }
+
+    /// <summary>The hero picked to start again (every card had one): the question comes next.</summary>
+    public void heroPicked(int slot)
+    {
+        heroPickDialog?.SetActive(false);
+        var hero = Heroes.Look(engine, slot);
+        if (!hero.exists)
+        {
+            // The card emptied meanwhile: nothing to take away, a new hero can go there at once.
+            newHeroIn(slot);
+            return;
+        }
+        questionSlot = slot;
+        if (startAgainCard != null) HeroCards.ShowAs(startAgainCard, hero);
+        startAgainDialog?.SetActive(true);
+    }
+
+    public void dismissHeroPick()
+    {
+        heroPickDialog?.SetActive(false);
+        enableMenuButtons(true);
+    }
+
+    /// <summary>The ✓ of the question was held to the end: the boy-or-girl choice of the new game in that hero's place.</summary>
+    public void startAgainConfirmed()
+    {
+        startAgainDialog?.SetActive(false);
+        int slot = questionSlot;
+        questionSlot = 0;
+        if (slot > 0) newHeroIn(slot);
+        else enableMenuButtons(true);
+    }
+
+    /// <summary>The ✗ (or the back key): the hero stays as they were.</summary>
+    public void dismissStartAgain()
+    {
+        startAgainDialog?.SetActive(false);
+        questionSlot = 0;
+        enableMenuButtons(true);
+    }
+
+    /// <summary>The about page's way to the heroes' list: behind the parental gate.</summary>
+    public void heroesListTapped()
+    {
+        about?.SetActive(false);
+        gate?.Show(passed =>
+        {
+            if (passed) showHeroes(heroesPageRows);
+            heroesPage?.SetActive(passed);
+            about?.SetActive(!passed);
+        });
+    }
+
+    public void dismissHeroesPage()
+    {
+        heroesPage?.SetActive(false);
+        about?.SetActive(true);
+    }
+
+    /// <summary>A row's remove: the question with the held ✓ first.</summary>
+    public void removeHeroTapped(int slot)
+    {
+        var hero = Heroes.Look(engine, slot);
+        if (!hero.exists) return;
+        questionSlot = slot;
+        if (removeHeroCard != null) HeroCards.ShowAs(removeHeroCard, hero);
+        heroesPage?.SetActive(false);
+        removeHeroDialog?.SetActive(true);
+    }
+
+    /// <summary>The ✓ was held: that hero's game is removed, and only that one.</summary>
+    public void removeHeroConfirmed()
+    {
+        removeHeroDialog?.SetActive(false);
+        if (questionSlot > 0) engine.Slots.Remove(questionSlot);
+        questionSlot = 0;
+        showHeroes(heroesPageRows);
+        heroesPage?.SetActive(true);
+    }
+
+    public void dismissRemoveHero()
+    {
+        removeHeroDialog?.SetActive(false);
+        questionSlot = 0;
+        heroesPage?.SetActive(true);
+    }
+
+    /// <summary>Shows on each card what its slot's game holds now.</summary>
+    public void showHeroes(List<heroCard> cards)
+    {
+        foreach (var card in cards) card.show(Heroes.Look(engine, card.slot));
     }
 
     public bool avatarMale
@@ -170,11 +325,13 @@ public class introController : Component
         }
     }
 
-    /// <summary>Resets the saved game; the settings, "skipIntro", "nextScene" and "muralIndex" stay.</summary>
+    /// <summary>Resets the saved game of the hero being played and gives it a new anonymous id; the settings,
+    /// "skipIntro", "nextScene" and "muralIndex" stay.</summary>
     public void deleteSavedGame()
     {
         var s = Store;
         s.SetInt("gameSaved", 0);
+        s.SetString(Heroes.GameIdKey, Heroes.TakeNewGameId(engine)); // a new game, a new anonymous id
         s.SetInt("avatarMale", 1);
         s.SetFloat("avatarX", 0);
         s.SetFloat("avatarY", 0);
@@ -211,7 +368,11 @@ public class introController : Component
         loadNextScene();
     }
 
-    public void loadNextScene() => StartCoroutine(leaveFor(SceneHandOver.Neighborhood));
+    public void loadNextScene()
+    {
+        leaving = true;
+        StartCoroutine(leaveFor(SceneHandOver.Neighborhood));
+    }
 
     public void reloadTitleScene() => StartCoroutine(leaveFor(SceneHandOver.Title));
 
@@ -269,7 +430,9 @@ public class introController : Component
     {
         skipButton?.SetActive(false);
         foreach (var b in menuButtons) b.interactable = true;
-        if (menuButtons.Count > 1) menuButtons[1].interactable = Store.GetInt("gameSaved", 0) == 1;
+        // Every card can be tapped: a hero's continues that game, an empty one begins a new hero.
+        showHeroes(heroCards);
+        foreach (var c in heroCards) if (c.button != null) c.button.interactable = true;
         if (lerpToEnd) foreach (var l in menuButtonLerpers) l.jumpToEnd();
         if (logo != null) SetLogoAlpha(1);
     }
@@ -278,6 +441,7 @@ public class introController : Component
     {
         skipButton?.SetActive(false);
         foreach (var b in menuButtons) b.interactable = false;
+        foreach (var c in heroCards) if (c.button != null) c.button.interactable = false;
         foreach (var l in menuButtonLerpers) l.jumpToStart();
         if (logo != null) SetLogoAlpha(0);
     }

@@ -22,6 +22,9 @@ public abstract class miniGameController : Component
     public bool gamePaused;
     /// <summary>The current game has been won: the next dismissal of a dialog starts the game over.</summary>
     public bool gameWon;
+    /// <summary>A game was won in this visit and then started over: leaving by any way still hands the win back,
+    /// so a child who plays again after winning and then leaves through the pause keeps the quest done.</summary>
+    public bool wonThisVisit;
 
     protected override void Start()
     {
@@ -62,6 +65,7 @@ public abstract class miniGameController : Component
         disableEverythingCollider?.SetActive(false);
         if (dueToStartOver())
         {
+            if (gameWon) wonThisVisit = true;
             resetGame();
             return;
         }
