@@ -8,20 +8,24 @@ namespace Kindtown.Desktop;
 /// <summary>
 /// Frame times of a run, scene by scene, for the summary <c>--stats</c> prints at the end. A frame's cost is what
 /// the frame itself does (input, the game, the drawing and the hand-over of the picture to the screen); the wait
-/// for the next frame, and the rests while nothing changes, are apart. The frame in which a scene is built counts
-/// for that scene: entering a scene is its first cost.
+/// for the next frame, and the rests while nothing changes, are apart. The frame in which a scene is built starts
+/// that scene's visit: entering a scene is its first cost, and the visit's first frames (the building and the first
+/// drawn frame) are also given apart.
 /// </summary>
 internal sealed class FrameStats
 {
     private const int MaxFrames = 1_000_000;
 
-    private sealed class Visit(string scene, TimeSpan cpu, long start)
+    private readonly record struct Mark(long Ticks, TimeSpan Cpu, long Allocated)
+    {
+        public static Mark Now() => new(Stopwatch.GetTimestamp(), Environment.CpuUsage.TotalTime, GC.GetTotalAllocatedBytes());
+    }
+
+    private sealed class Visit(string scene, Mark start)
     {
         public readonly string Scene = scene;
-        public readonly TimeSpan CpuAtStart = cpu;
-        public readonly long Start = start;
-        public TimeSpan CpuAtEnd;
-        public long End;
+        public readonly Mark Start = start;
+        public Mark End;
         public readonly List<float> Cost = new(), Engine = new(), Draw = new(), Swap = new(), Raster = new();
         public int Drawn;
         public double WaitedMs, RestedMs;
@@ -30,9 +34,14 @@ internal sealed class FrameStats
 
     private readonly List<Visit> _visits = new();
     private Visit? _current;
+    private Mark _frameStart;
     private int _frames;
 
-    /// <summary>Counts one frame for the scene it belongs to (a new name starts a new visit).</summary>
+    /// <summary>Marks the start of a frame (the boundary of a visit when the frame enters a new scene).</summary>
+    public void FrameStarts() => _frameStart = Mark.Now();
+
+    /// <summary>Counts one frame for the scene it ends in (a scene not the current visit's starts a new visit, from
+    /// this frame's start).</summary>
     public void Frame(string scene, double costMs, double engineMs, double drawMs, double swapMs, double rasterMs, bool drawn)
     {
         if (_current == null || _current.Scene != scene) Begin(scene);
@@ -59,23 +68,17 @@ internal sealed class FrameStats
 
     private void Begin(string scene)
     {
-        End();
-        _current = new Visit(scene, Cpu(), Stopwatch.GetTimestamp());
+        var start = _frameStart.Ticks == 0 ? Mark.Now() : _frameStart;
+        End(start);
+        _current = new Visit(scene, start);
         _visits.Add(_current);
     }
 
-    private void End()
+    private void End(Mark at)
     {
         if (_current == null) return;
-        _current.CpuAtEnd = Cpu();
-        _current.End = Stopwatch.GetTimestamp();
+        _current.End = at;
         _current.PeakRss = Memory.PeakRss();
-    }
-
-    private static TimeSpan Cpu()
-    {
-        using var p = Process.GetCurrentProcess();
-        return p.TotalProcessorTime;
     }
 
     private static string Describe(List<float> v)
@@ -89,27 +92,39 @@ internal sealed class FrameStats
 
     private static string Max(List<float> v) => v.Count == 0 ? "-" : v.Max().ToString("0.00", CultureInfo.InvariantCulture);
 
+    /// <summary>The worst frame after a visit's first two (the building and the first drawn frame): the frames of play.</summary>
+    private static string WorstAfterEntering(List<float> v) =>
+        v.Count <= 2 ? "-" : v.Skip(2).Max().ToString("0.00", CultureInfo.InvariantCulture);
+
     /// <summary>One line per visit of a scene, then the run's totals and memory.</summary>
     public string Summary(SpriteCache sprites)
     {
-        End();
+        End(Mark.Now());
         var sb = new StringBuilder();
         var all = new List<float>();
         foreach (var v in _visits)
         {
-            double wall = Stopwatch.GetElapsedTime(v.Start, v.End).TotalSeconds;
-            double cpu = (v.CpuAtEnd - v.CpuAtStart).TotalSeconds;
+            double wall = Stopwatch.GetElapsedTime(v.Start.Ticks, v.End.Ticks).TotalSeconds;
+            double cpu = (v.End.Cpu - v.Start.Cpu).TotalSeconds;
             all.AddRange(v.Cost);
+            string entering = v.Cost.Count switch
+            {
+                0 => "-",
+                1 => v.Cost[0].ToString("0.00", CultureInfo.InvariantCulture),
+                _ => string.Create(CultureInfo.InvariantCulture, $"{v.Cost[0]:0.00} + {v.Cost[1]:0.00}"),
+            };
             sb.Append(string.Create(CultureInfo.InvariantCulture,
-                $"stats: scene {v.Scene}: {v.Cost.Count} frames in {wall:0.00} s, {v.Drawn} drawn; frame cost ms {Describe(v.Cost)} " +
-                $"(engine {Describe(v.Engine)}; drawing {Describe(v.Draw)}; to the screen {Describe(v.Swap)}; rasters max {Max(v.Raster)}); " +
-                $"waits {v.WaitedMs / 1000:0.00} s, rests {v.RestedMs / 1000:0.00} s; cpu {(wall > 0 ? 100 * cpu / wall : 0):0} % of a core; " +
-                $"peak memory {v.PeakRss >> 20} MB\n"));
+                $"stats: scene {v.Scene}: {v.Cost.Count} frames in {wall:0.00} s, {v.Drawn} drawn; entering ms {entering}, worst frame after {WorstAfterEntering(v.Cost)}; " +
+                $"frame cost ms {Describe(v.Cost)} (engine {Describe(v.Engine)}; drawing {Describe(v.Draw)}; to the screen {Describe(v.Swap)}; " +
+                $"rasters max {Max(v.Raster)}); waits {v.WaitedMs / 1000:0.00} s, rests {v.RestedMs / 1000:0.00} s; " +
+                $"cpu {(wall > 0 ? 100 * cpu / wall : 0):0} % of a core; {(v.End.Allocated - v.Start.Allocated) >> 20} MB allocated; " +
+                $"peak memory so far {v.PeakRss >> 20} MB\n"));
         }
         sb.Append(string.Create(CultureInfo.InvariantCulture,
             $"stats: all: {all.Count} frames; frame cost ms {Describe(all)}; " +
             $"rasters the frame waited for {sprites.UrgentRasters} in {sprites.TotalUrgentMs:0} ms, made aside {sprites.BackgroundRasters}; " +
-            $"textures {sprites.TextureCount} = {sprites.TextureBytes / 1048576.0:0.0} MB (budget {sprites.BudgetBytes / 1048576.0:0} MB); " +
+            $"textures {sprites.TextureCount} = {sprites.TextureBytes / 1048576.0:0.0} MB ({sprites.KeptBytes / 1048576.0:0.0} MB of them kept small; " +
+            $"budget {sprites.BudgetBytes / 1048576.0:0} MB, at most {sprites.MostBytesDrawn / 1048576.0:0.0} MB drawn from in a frame); " +
             $"memory {Memory.Rss() >> 20} MB (peak {Memory.PeakRss() >> 20} MB; managed heap {GC.GetTotalMemory(false) >> 20} MB of " +
             $"{GC.GetGCMemoryInfo().TotalCommittedBytes >> 20} MB committed; C heap {Memory.CHeapInUse() >> 20} MB)"));
         return sb.ToString();

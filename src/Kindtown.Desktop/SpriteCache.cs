@@ -51,11 +51,11 @@ internal sealed class RaylibTextures : ITextureStore
 internal sealed class SpriteCache : IDisposable
 {
     /// <summary>Longest side of the small raster kept of every picture of the scene.</summary>
-    public const int KeptSide = 128;
+    public const int KeptSide = 96;
     /// <summary>The texture budget is this many times the window's own pixels (4 bytes each), and at least
     /// <see cref="MinBudgetBytes"/>.</summary>
-    public const int BudgetScreens = 8;
-    public const long MinBudgetBytes = 24L << 20;
+    public const int BudgetScreens = 6;
+    public const long MinBudgetBytes = 16L << 20;
 
     /// <summary>A raster: one picture at one scale step, whole (tile −1) or one tile of it.</summary>
     private readonly record struct Key(string Path, int Kx, int Ky, int Tx, int Ty, bool Overview = false)
@@ -71,8 +71,9 @@ internal sealed class SpriteCache : IDisposable
         public required int InnerX, InnerY, InnerW, InnerH; // the entry's part of the full raster, in raster pixels
         public required int FullW, FullH;
         public bool Opaque;             // every pixel of the raster is fully opaque
-        public bool Kept;               // the small raster (or the overview) kept for the scene's life
-        public long LastUsed;
+        public bool Kept;               // the small raster kept for the scene's life
+        public long LastUsed;           // the frame it was last wanted or drawn in
+        public long LastDrawnAt = Stopwatch.GetTimestamp(); // when, on the stopwatch
         public long Bytes => (long)Texture.Width * Texture.Height * 4;
     }
 
@@ -147,6 +148,8 @@ internal sealed class SpriteCache : IDisposable
     public float Quality { get; set; } = 1f;
 
     public long TextureBytes => _bytes;
+    /// <summary>Bytes of the small rasters kept for the scene's life.</summary>
+    public long KeptBytes => _entries.Values.Where(e => e.Kept).Sum(e => e.Bytes);
     public int TextureCount => _entries.Count;
     public int PictureCount => _pictures.Count;
     /// <summary>Time spent this frame making rasters the frame had to wait for, and uploading.</summary>
@@ -154,6 +157,10 @@ internal sealed class SpriteCache : IDisposable
     public double TotalUrgentMs { get; private set; }
     public int UrgentRasters { get; private set; }
     public int BackgroundRasters { get; private set; }
+    /// <summary>Texture bytes drawn from in the frame that drew from the most (what the screen needs at most).</summary>
+    public long MostBytesDrawn { get; private set; }
+    private long _bytesDrawnFrame = -1;
+    private readonly HashSet<uint> _drawnTextures = new();
     /// <summary>Whether finished work waits to be taken in (uploaded) by the next frames.</summary>
     public bool HasFinishedWork => !_done.IsEmpty;
     /// <summary>Whether workers are parsing or making rasters.</summary>
@@ -254,6 +261,7 @@ internal sealed class SpriteCache : IDisposable
     public bool Prepare(DrawList list, EngineRect window)
     {
         _frame++;
+        _frameTicks = Stopwatch.GetTimestamp();
         var sw = Stopwatch.StartNew();
         // The frame in which a scene is built hands on the last list of the scene before: nothing to make for it.
         var items = _scene == null || list.SceneName == _scene ? list.Items : [];
@@ -275,8 +283,7 @@ internal sealed class SpriteCache : IDisposable
         {
             var urgent = _urgent.ToArray();
             _urgent.Clear();
-            Parallel.ForEach(urgent, Render);
-            foreach (var job in urgent) changed |= Finish(job);
+            changed |= RenderNow(urgent);
             UrgentRasters += urgent.Length;
         }
         if (waited) TotalUrgentMs += sw.Elapsed.TotalMilliseconds - uploadMs;
@@ -284,10 +291,23 @@ internal sealed class SpriteCache : IDisposable
         return changed;
     }
 
-    /// <summary>Drops textures not drawn this frame, least recently drawn first, until the cache fits its budget;
-    /// the scene's kept rasters stay.</summary>
+    /// <summary>Seconds a raster (not a kept one) may go undrawn before it is dropped: what the screen has not needed
+    /// for that long is not worth its memory, and the kept small raster stands in should it come back.</summary>
+    public double UnseenSeconds { get; set; } = 20;
+
+    private long _lastSweep;
+
+    /// <summary>Drops textures not drawn this frame, least recently drawn first, until the cache fits its budget, and
+    /// now and then those not drawn for <see cref="UnseenSeconds"/>; the scene's kept rasters stay.</summary>
     public void Trim()
     {
+        long now = Stopwatch.GetTimestamp();
+        if (Stopwatch.GetElapsedTime(_lastSweep, now).TotalSeconds >= 1)
+        {
+            _lastSweep = now;
+            long before = now - (long)(UnseenSeconds * Stopwatch.Frequency);
+            foreach (var e in _entries.Values.Where(e => !e.Kept && e.LastDrawnAt < before).ToList()) Remove(e);
+        }
         if (_bytes <= BudgetBytes) return;
         foreach (var e in _entries.Values.Where(e => !e.Kept && e.LastUsed < _frame).OrderBy(e => e.LastUsed).ToList())
         {
@@ -296,13 +316,16 @@ internal sealed class SpriteCache : IDisposable
         }
     }
 
-    /// <summary>Whether the sprite would be drawn from an opaque raster covering its whole rectangle.</summary>
+    /// <summary>Whether the sprite would be drawn from opaque rasters covering its whole rectangle: the raster it is
+    /// drawn from (for a tiled picture, its small whole ones) and the picture's small kept raster are solid.</summary>
     public bool IsOpaque(SpriteDraw d)
     {
-        if (!_pictures.TryGetValue(d.Sprite.FullPath, out var pic) || pic.Svg is not { } svg) return false;
+        if (!_pictures.TryGetValue(d.Sprite.FullPath, out var pic) || pic.Svg is not { } svg || pic.Wholes.Count == 0) return false;
+        foreach (var e in pic.Wholes)
+            if (!e.Opaque && (e.Kept || e.Key.Overview)) return false;
         var (kx, ky) = Steps(svg, d.Size);
         int fw = RasterPlan.Pixels(svg.Bounds.Width, kx), fh = RasterPlan.Pixels(svg.Bounds.Height, ky);
-        if (fw > RasterPlan.MaxWholeSide || fh > RasterPlan.MaxWholeSide) return false;
+        if (fw > RasterPlan.MaxWholeSide || fh > RasterPlan.MaxWholeSide) return pic.Wholes.Exists(e => e.Kept || e.Key.Overview);
         var whole = _entries.GetValueOrDefault(new Key(d.Sprite.FullPath, kx, ky, -1, -1)) ?? NearestWhole(pic, kx, ky);
         return whole is { Opaque: true };
     }
@@ -396,8 +419,16 @@ internal sealed class SpriteCache : IDisposable
 
     private bool Touch(Key key)
     {
-        if (_entries.TryGetValue(key, out var e)) { e.LastUsed = _frame; return true; }
+        if (_entries.TryGetValue(key, out var e)) { Used(e); return true; }
         return false;
+    }
+
+    private long _frameTicks;
+
+    private void Used(Entry e)
+    {
+        e.LastUsed = _frame;
+        e.LastDrawnAt = _frameTicks;
     }
 
     private void Want(Key key, SvgPicture svg, bool urgent)
@@ -444,6 +475,32 @@ internal sealed class SpriteCache : IDisposable
     }
 
     // ---- making rasters --------------------------------------------------------------------------
+
+    /// <summary>Threads that make a first frame's rasters side by side.</summary>
+    public static int FirstFrameThreads => Math.Clamp(Environment.ProcessorCount, 1, 6);
+
+    /// <summary>Makes rasters side by side and uploads each as soon as it is done, so that only a few rasters' pixels
+    /// are held at a time (a first frame may want dozens of large ones).</summary>
+    private bool RenderNow(Job[] jobs)
+    {
+        using var finished = new System.Collections.Concurrent.BlockingCollection<Job>();
+        var rendering = Task.Run(() =>
+        {
+            try
+            {
+                Parallel.ForEach(jobs, new ParallelOptions { MaxDegreeOfParallelism = FirstFrameThreads }, job =>
+                {
+                    Render(job);
+                    finished.Add(job);
+                });
+            }
+            finally { finished.CompleteAdding(); }
+        });
+        bool changed = false;
+        foreach (var job in finished.GetConsumingEnumerable()) changed |= Finish(job);
+        rendering.GetAwaiter().GetResult();
+        return changed;
+    }
 
     private static void Render(Job job)
     {
@@ -542,7 +599,7 @@ internal sealed class SpriteCache : IDisposable
         {
             Key = job.Key, Texture = tex, Gutter = job.Gutter, InnerX = job.InnerX, InnerY = job.InnerY,
             InnerW = job.InnerW, InnerH = job.InnerH, FullW = job.FullW, FullH = job.FullH, LastUsed = _frame,
-            Opaque = job.Opaque, Kept = job.Kept || job.Key.Overview && PictureOf(job.Key.Path).InScene,
+            Opaque = job.Opaque, Kept = job.Kept,
         };
         _entries[job.Key] = entry;
         _bytes += entry.Bytes;
@@ -584,12 +641,12 @@ internal sealed class SpriteCache : IDisposable
         {
             var whole = _entries.GetValueOrDefault(new Key(d.Sprite.FullPath, kx, ky, -1, -1)) ?? NearestWhole(pic, kx, ky);
             if (whole == null) return;
-            whole.LastUsed = _frame;
+            Used(whole);
             DrawPart(d, whole, 0, 0, 1, 1, tint);
             return;
         }
         var overview = _entries.GetValueOrDefault(OverviewKey(d.Sprite.FullPath, svg));
-        if (overview != null) overview.LastUsed = _frame;
+        if (overview != null) Used(overview);
         var (tx0, ty0, tx1, ty1) = RasterPlan.TilesCovering(visible.Value, fw, fh);
         (int kx, int ky)? stand = null;
         for (int ty = ty0; ty <= ty1; ty++)
@@ -649,7 +706,7 @@ internal sealed class SpriteCache : IDisposable
             for (int tx = tx0; tx <= tx1; tx++)
             {
                 var e = _entries[new Key(d.Sprite.FullPath, level.kx, level.ky, tx, ty)];
-                e.LastUsed = _frame;
+                Used(e);
                 float a0 = Math.Max(u0, e.InnerX / (float)fw), a1 = Math.Min(u1, (e.InnerX + e.InnerW) / (float)fw);
                 float b0 = Math.Max(v0, e.InnerY / (float)fh), b1 = Math.Min(v1, (e.InnerY + e.InnerH) / (float)fh);
                 if (a0 < a1 && b0 < b1) DrawPart(d, e, a0, b0, a1, b1, tint);
@@ -670,7 +727,20 @@ internal sealed class SpriteCache : IDisposable
         var src = new Rectangle(sx, sy, d.FlipX ? -sw : sw, d.FlipY ? -sh : sh);
         var dest = new Rectangle(d.Position.X, d.Position.Y, w, h);
         _textures.Draw(e.Texture, src, dest, d.Origin - new Vector2(ox, oy), d.Rotation, tint);
+        if (_bytesDrawnFrame != _frame)
+        {
+            _bytesDrawnFrame = _frame;
+            _drawnTextures.Clear();
+            _frameBytesDrawn = 0;
+        }
+        if (_drawnTextures.Add(e.Texture.Id))
+        {
+            _frameBytesDrawn += e.Bytes;
+            MostBytesDrawn = Math.Max(MostBytesDrawn, _frameBytesDrawn);
+        }
     }
+
+    private long _frameBytesDrawn;
 
     public void Dispose()
     {

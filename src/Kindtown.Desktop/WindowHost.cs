@@ -83,7 +83,7 @@ internal sealed class WindowHost : IHostServices, IScriptHost, IDisposable
         return string.IsNullOrEmpty(root) ? null : Path.Combine(root, "kindtown", "pictures");
     }
 
-    private readonly Task<FontAtlas[]> _faces;
+    private Task<FontAtlas[]>? _faces; // let go once uploaded: the atlases' pixels live on the graphics card
     private readonly Task _warmUp;
     private readonly Task<(RasterPixels? pixels, string? error)> _icon;
 
@@ -142,7 +142,8 @@ internal sealed class WindowHost : IHostServices, IScriptHost, IDisposable
     {
         Trace("window open");
         SetIcon();
-        var faces = _faces.GetAwaiter().GetResult();
+        var faces = _faces!.GetAwaiter().GetResult();
+        _faces = null;
         Trace("font atlases made");
         _fonts = new FontSet(faces, Say);
         Trace("fonts loaded");
@@ -166,6 +167,8 @@ internal sealed class WindowHost : IHostServices, IScriptHost, IDisposable
             if (Raylib.WindowShouldClose()) { windowClosed = true; break; }
             long frameStart = Stopwatch.GetTimestamp();
             Interlocked.Exchange(ref _wakeRequested, 0); // this frame takes in what woke it
+            _stats.FrameStarts();
+            _frameStart = frameStart;
             double elapsed = Stopwatch.GetElapsedTime(lastStart, frameStart).TotalSeconds;
             lastStart = frameStart;
             DeviceInput.ReadWindow(_input);
@@ -191,28 +194,33 @@ internal sealed class WindowHost : IHostServices, IScriptHost, IDisposable
             bool moved = !list.SameAs(_renderer.LastDrawn);
             bool exposed = _pointerEvents?.TakeExposed() ?? false;
             bool draw = moved || sharper || exposed || runner is { WantsFrameDrawn: true };
-            double drawMs = 0, swapMs = 0;
+            double drawMs = 0, swapMs = 0, scriptMs = 0;
             if (draw)
             {
                 Raylib.BeginDrawing();
                 _renderer.Draw(list, _input.WindowWidth, _input.WindowHeight);
                 Rlgl.DrawRenderBatchActive();
                 drawMs = Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds - engineMs;
-                runner?.AfterFrame(); // screenshots read this frame before it is shown
+                scriptMs = AfterFrame(runner); // screenshots read this frame before it is shown
                 long swap = Stopwatch.GetTimestamp();
                 Raylib.EndDrawing(); // shows the frame and reads the devices
                 _devices.Collect();
                 swapMs = Stopwatch.GetElapsedTime(swap).TotalMilliseconds;
             }
-            else runner?.AfterFrame();
+            else scriptMs = AfterFrame(runner);
 
             foreach (var scene in _shown)
                 if (_options.Trace) Console.WriteLine($"trace: scene {scene} first frame at {Since():0} ms");
-            if (_shown.Count > 0) _collectPending = true;
+            if (_shown.Count > 0) _collectAt = _frames + CollectFramesAfterScene;
             _shown.Clear();
             _frames++;
-            _stats.Frame(Engine.ActiveScene?.name ?? "", Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds, engineMs, drawMs, swapMs,
-                _sprites.FrameRasterMs, draw);
+            if (_frames == _collectAt) Collect(); // a scene that never rests collects after a while all the same
+            // The script's own work (a screenshot read back and written out) is not the frame's.
+            double costMs = Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds - scriptMs;
+            if (_options.Trace && costMs > 50)
+                Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                    $"trace: slow frame in {Engine.ActiveScene?.name}: {costMs:0} ms (engine {engineMs:0}, drawing {drawMs:0} with rasters {_sprites.FrameRasterMs:0}, to the screen {swapMs:0}) at {Since():0} ms"));
+            _stats.Frame(Engine.ActiveScene?.name ?? "", costMs, engineMs, drawMs, swapMs, _sprites.FrameRasterMs, draw);
 
             if (runner is { QuitRequested: true } || Engine.QuitRequested) break;
             if (_options.Trace && Engine.NextChangeReason != _lastReason)
@@ -242,12 +250,37 @@ internal sealed class WindowHost : IHostServices, IScriptHost, IDisposable
         return failed == 0 ? 0 : 1;
     }
 
+    /// <summary>Runs the script's checks and screenshots for the frame; returns the milliseconds they took.</summary>
+    private static double AfterFrame(ScriptRunner? runner)
+    {
+        if (runner == null) return 0;
+        long start = Stopwatch.GetTimestamp();
+        runner.AfterFrame();
+        return Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+    }
+
     // ---- between frames --------------------------------------------------------------------------
 
     private int _wakeRequested;
+    private long _frameStart;
     private string _lastReason = "";
-    private bool _collectPending;
+    private const int CollectFramesAfterScene = 30;
+    private long _collectAt = -1;
     private long _frames;
+
+    /// <summary>A scene's building and its first rasters leave much garbage at once: handed back in one go (a
+    /// background collection, which does not hold up the frames) and the C heap trimmed on a worker, rather than
+    /// carried through the visit.</summary>
+    private void Collect()
+    {
+        _collectAt = -1;
+        long start = Stopwatch.GetTimestamp();
+        // The large objects too: long sounds rendered beside their scratch buffers leave holes no one else fills.
+        System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+        ThreadPool.UnsafeQueueUserWorkItem(static _ => CHeap.Trim(), null);
+        if (_options.Trace) Console.WriteLine($"trace: collected in {Stopwatch.GetElapsedTime(start).TotalMilliseconds:0} ms at {Since():0} ms");
+    }
 
     /// <summary>
     /// Waits after a frame and returns the seconds of it that were a rest. While something moves (the game wants
@@ -277,13 +310,7 @@ internal sealed class WindowHost : IHostServices, IScriptHost, IDisposable
             return 0;
         }
 
-        if (_collectPending)
-        {
-            // A scene's building and its first rasters leave much garbage at once; it goes back while nothing moves.
-            _collectPending = false;
-            GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
-            CHeap.Trim();
-        }
+        if (_collectAt >= 0) Collect(); // while nothing moves
         long restStart = Stopwatch.GetTimestamp();
         long deadline = double.IsInfinity(due) ? long.MaxValue : frameStart + (long)(due * Stopwatch.Frequency);
         Rest(deadline);
@@ -369,7 +396,7 @@ internal sealed class WindowHost : IHostServices, IScriptHost, IDisposable
 
     private void Trace(string what)
     {
-        if (_options.Trace) Console.WriteLine($"trace: {what} at {Since():0} ms  rss {Environment.WorkingSet >> 20} MB");
+        if (_options.Trace) Console.WriteLine($"trace: {what} at {Since():0} ms  rss {Environment.WorkingSet >> 20} MB, C heap {Memory.CHeapInUse() >> 20} MB");
     }
 
     private static double Since() => (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
@@ -383,7 +410,15 @@ internal sealed class WindowHost : IHostServices, IScriptHost, IDisposable
         // Scene builders lay out for the window as it is, not for a default size.
         engine.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         engine.SceneShown += name => _shown.Add(name);
-        engine.SceneBuilt += scene => _sprites?.PrepareScene(scene.name, SceneSprites.Of(scene).Select(s => s.FullPath));
+        engine.SceneBuilt += scene =>
+        {
+            long at = Stopwatch.GetTimestamp();
+            var pictures = SceneSprites.Of(scene).Select(s => s.FullPath).ToList();
+            _sprites?.PrepareScene(scene.name, pictures);
+            if (_options.Trace)
+                Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                    $"trace: scene {scene.name} built {Stopwatch.GetElapsedTime(_frameStart, at).TotalMilliseconds:0} ms into its frame; its {pictures.Count} pictures listed and queued in {Stopwatch.GetElapsedTime(at).TotalMilliseconds:0} ms"));
+        };
         engine.WakeRequested += Wake;
         engine.Log.Written += line =>
         {

@@ -249,18 +249,29 @@ public sealed class GameEngine
     internal void Register(Component c)
     {
         var t = c.GetType();
-        if (!_byType.TryGetValue(t, out var list)) _byType[t] = list = new List<Component>();
+        if (!_byType.TryGetValue(t, out var list))
+        {
+            _byType[t] = list = new List<Component>();
+            _assignable.Clear(); // a type not seen before may answer a question asked before
+        }
         list.Add(c);
+        _registered++;
         if (c.HasUpdate) _updatables.Add(c);
         _unstarted.Add(c);
-        _assignable.Clear();
     }
+
+    // A destroyed component stays in the registry's lists, passed over by every reader (they all skip destroyed
+    // ones), until the dead are many; then they go in one sweep. Removing each at once would cost its list's length,
+    // and a scene that destroys thousands of objects together (a grid rebuilt) would pay that thousands of times.
+    private int _dead, _registered;
 
     internal void Unregister(Component c)
     {
-        if (_byType.TryGetValue(c.GetType(), out var list)) list.Remove(c);
-        _updatables.Remove(c);
-        _unstarted.Remove(c);
+        if (++_dead < 1024 || 2 * _dead < _registered) return;
+        foreach (var list in _byType.Values) _registered -= list.RemoveAll(x => x.IsDestroyed);
+        _updatables.RemoveAll(x => x.IsDestroyed);
+        _unstarted.RemoveAll(x => x.IsDestroyed);
+        _dead = 0;
     }
 
     /// <summary>Every live (awoken, not destroyed) component of a type, active or not.</summary>
@@ -393,12 +404,14 @@ public sealed class GameEngine
         if (_unstarted.Count == 0) return;
         var ready = _unstarted.Where(c => !c.Started && c.isActiveAndEnabled)
             .OrderBy(c => c.StartOrder).ThenBy(c => c.Sequence).ToList();
+        if (ready.Count == 0) return;
         foreach (var c in ready)
         {
             if (c.Started || !c.isActiveAndEnabled) continue;
-            _unstarted.Remove(c);
             c.RunStart();
         }
+        // Those started go in one sweep (one at a time, a scene of thousands would pay for each).
+        _unstarted.RemoveAll(c => c.Started || c.IsDestroyed);
     }
 
     private void DestroyPending()

@@ -161,6 +161,23 @@ public sealed class SpriteCacheTests : IDisposable
     }
 
     [Fact]
+    public void A_raster_not_drawn_for_a_while_goes_and_the_small_one_stays()
+    {
+        _cache.PrepareScene("map", [PathOf("a")]);
+        var large = List("map", ("a", 500));
+        Settle(large);
+        DrawnWidth(large);
+        Assert.Equal(2, _textures.Live.Count);
+
+        _cache.UnseenSeconds = 0.01;
+        Thread.Sleep(30);
+        _cache.Prepare(List("map"), Window);
+        _cache.Trim();
+        var left = Assert.Single(_textures.Live.Values);
+        Assert.True(left.w <= SpriteCache.KeptSide, $"{left} is not the small raster");
+    }
+
+    [Fact]
     public void A_new_scene_frees_what_it_does_not_show_and_keeps_what_it_shares()
     {
         _cache.PrepareScene("title", [PathOf("a"), PathOf("b")]);
