@@ -63,6 +63,15 @@ internal sealed class WindowHost : IHostServices, IScriptHost, IDisposable
             try { SvgRaster.WarmUp(); } catch (Exception) { /* the first real picture reports any problem */ }
         });
         _icon = Task.Run(() => IconPixels(assetsFolder));
+        // The game's code is compiled, and the art read into the picture cache, on spare processors while the window
+        // opens and the boot waits, so that the first scenes do not wait for either; once the fonts, which the
+        // window waits for, are made.
+        var entry = System.Reflection.Assembly.GetEntryAssembly();
+        _faces.ContinueWith(_ =>
+        {
+            WarmUp.Code(typeof(GameEngine).Assembly, typeof(WindowHost).Assembly, entry);
+            WarmUp.PictureCache(Path.Combine(assetsFolder, "art"));
+        }, TaskScheduler.Default);
     }
 
     /// <summary>The user's cache folder for the game (parsed pictures), or null where there is none.</summary>

@@ -544,7 +544,17 @@ internal static class ObjectCopier
         var result = new List<FieldInfo>();
         for (var type = t; type != null && type != typeof(Component); type = type.BaseType)
             result.AddRange(type.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly)
-                .Where(f => !f.IsInitOnly || f.FieldType.IsGenericType || f.FieldType.IsArray || typeof(ICopyOnInstantiate).IsAssignableFrom(f.FieldType)));
+                .Where(f => !HoldsNoReference(f.FieldType) &&
+                            (!f.IsInitOnly || f.FieldType.IsGenericType || f.FieldType.IsArray || typeof(ICopyOnInstantiate).IsAssignableFrom(f.FieldType))));
         return result.ToArray();
     });
+
+    private static readonly ConcurrentDictionary<Type, bool> NoReference = new();
+
+    /// <summary>A value that cannot point at an object or component (a number, a flag, a vector, a string): the
+    /// shallow copy already has it right, and reading it by reflection for every copy is most of a copy's cost.</summary>
+    private static bool HoldsNoReference(Type t) => NoReference.GetOrAdd(t, static t =>
+        t == typeof(string) || t.IsPrimitive || t.IsEnum || t.IsPointer ||
+        t.IsValueType && !t.IsGenericType &&
+        t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic).All(f => f.FieldType != t && HoldsNoReference(f.FieldType)));
 }
