@@ -23,6 +23,7 @@ internal sealed class AudioMixer
         public float Gain;
         public float Target;
         public bool Done;
+        public long Cue = -1;       // a frame number to report when the first sample is mixed, or -1
     }
 
     private readonly object _lock = new();
@@ -39,10 +40,15 @@ internal sealed class AudioMixer
 
     public int SampleRate { get; }
 
+    /// <summary>For the voices started with a cue: the cue, and the moment (stopwatch ticks) their first sample was
+    /// mixed into the device's buffer, with the length of that buffer in samples. The frame loop reads these to
+    /// measure how soon a sound is heard after the frame that started it was shown.</summary>
+    public System.Collections.Concurrent.ConcurrentQueue<(long cue, long mixedAt, int bufferSamples)> FirstMixed { get; } = new();
+
     public int VoiceCount { get { lock (_lock) return _voices.Count + _fading.Count; } }
 
     /// <summary>Starts (or starts again) the voice of a key at a point of its clip.</summary>
-    public void Start(object key, AudioClip clip, double fromSeconds, bool loop, float volume, bool running = true)
+    public void Start(object key, AudioClip clip, double fromSeconds, bool loop, float volume, bool running = true, long cue = -1)
     {
         lock (_lock)
         {
@@ -53,7 +59,7 @@ internal sealed class AudioMixer
                 if (!loop) return;
                 pos %= clip.Samples.Length;
             }
-            _voices[key] = new Voice { Clip = clip, Position = pos, Loop = loop, Running = running, Target = Math.Clamp(volume, 0, 1) };
+            _voices[key] = new Voice { Clip = clip, Position = pos, Loop = loop, Running = running, Target = Math.Clamp(volume, 0, 1), Cue = cue };
         }
     }
 
@@ -115,7 +121,13 @@ internal sealed class AudioMixer
         var s = v.Clip.Samples;
         int len = s.Length;
         if (len == 0) { v.Done = true; return; }
+        if (v.Cue >= 0 && v.Running)
+        {
+            FirstMixed.Enqueue((v.Cue, System.Diagnostics.Stopwatch.GetTimestamp(), output.Length));
+            v.Cue = -1;
+        }
         double step = v.Clip.SampleRate / (double)SampleRate;
+        int available = v.Clip.Available;
         for (int i = 0; i < output.Length; i++)
         {
             float target = v.Running && !v.Ending ? v.Target : 0f;
@@ -127,6 +139,12 @@ internal sealed class AudioMixer
                 return; // silent: a paused voice holds its place here
             }
             int i0 = (int)v.Position;
+            if (i0 + 1 >= available && available < len)
+            {
+                // A recording still arriving: hold the place, silent, until more of it is there.
+                available = v.Clip.Available;
+                if (i0 + 1 >= available) return;
+            }
             float frac = (float)(v.Position - i0);
             float a = s[i0];
             float b = i0 + 1 < len ? s[i0 + 1] : v.Loop ? s[0] : 0f;

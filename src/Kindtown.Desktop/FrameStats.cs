@@ -36,14 +36,29 @@ internal sealed class FrameStats
     private Visit? _current;
     private Mark _frameStart;
     private int _frames;
+    private readonly List<float> _speech = new();
+    private int _slow, _slowSpeaking, _speaking;
+
+    /// <summary>A frame over this is a dropped frame at 30 frames a second.</summary>
+    public const double SlowMs = 33.3;
+
+    /// <summary>Milliseconds from a frame on screen to the speech it started being heard.</summary>
+    public void AddSpeech(double ms)
+    {
+        if (_speech.Count < 100_000) _speech.Add((float)ms);
+    }
 
     /// <summary>Marks the start of a frame (the boundary of a visit when the frame enters a new scene).</summary>
     public void FrameStarts() => _frameStart = Mark.Now();
 
     /// <summary>Counts one frame for the scene it ends in (a scene not the current visit's starts a new visit, from
     /// this frame's start).</summary>
-    public void Frame(string scene, double costMs, double engineMs, double drawMs, double swapMs, double rasterMs, bool drawn)
+    /// <param name="speechStarted">Whether a speech clip started in the frame (narration's share of the slow frames).</param>
+    public void Frame(string scene, double costMs, double engineMs, double drawMs, double swapMs, double rasterMs, bool drawn,
+        bool speechStarted = false)
     {
+        if (costMs > SlowMs) { _slow++; if (speechStarted) _slowSpeaking++; }
+        if (speechStarted) _speaking++;
         if (_current == null || _current.Scene != scene) Begin(scene);
         var v = _current!;
         if (_frames++ >= MaxFrames) return;
@@ -122,6 +137,8 @@ internal sealed class FrameStats
         }
         sb.Append(string.Create(CultureInfo.InvariantCulture,
             $"stats: all: {all.Count} frames; frame cost ms {Describe(all)}; " +
+            $"frames over {SlowMs:0} ms {_slow} ({_slowSpeaking} of the {_speaking} that started speech); " +
+            $"speech heard after its frame ({_speech.Count}) ms {Describe(_speech)}; " +
             $"rasters the frame waited for {sprites.UrgentRasters} in {sprites.TotalUrgentMs:0} ms, made aside {sprites.BackgroundRasters}; " +
             $"textures {sprites.TextureCount} = {sprites.TextureBytes / 1048576.0:0.0} MB ({sprites.KeptBytes / 1048576.0:0.0} MB of them kept small; " +
             $"budget {sprites.BudgetBytes / 1048576.0:0} MB, at most {sprites.MostBytesDrawn / 1048576.0:0.0} MB drawn from in a frame); " +

@@ -46,9 +46,11 @@ internal sealed class AudioMirror(AudioMixer mixer)
                 mixer.Stop(s);
                 continue;
             }
-            float volume = Math.Clamp(s.volume, 0, 1) * master;
+            // Music comes down under speech (the engine glides its share).
+            float volume = Math.Clamp(s.volume, 0, 1) * master * (s.category == AudioCategory.Music ? audio.musicGain : 1f);
             if (restarted)
-                mixer.Start(s, clip, s.isPlaying ? Math.Max(0, s.time - dt) : s.time, s.loop, volume, running: s.isPlaying);
+                mixer.Start(s, clip, s.isPlaying ? Math.Max(0, s.time - dt) : s.time, s.loop, volume, running: s.isPlaying,
+                    cue: s.category == AudioCategory.Speech && s.isPlaying ? s.cueFrame >= 0 ? s.cueFrame : engine.FrameCount : -1);
             else
                 mixer.Set(s, running: s.isPlaying, s.loop, volume);
         }

@@ -193,7 +193,9 @@ internal sealed class WindowHost : IHostServices, IScriptHost, IDisposable
             if (rest > 0) Engine.Rest(rest);
             rested = 0;
 
+            long speechBefore = Engine.Audio.SpeechCount;
             var list = Engine.Frame(_input, (float)(elapsed - rest));
+            bool speechStarted = Engine.Audio.SpeechCount != speechBefore;
             double engineMs = Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds;
             _audio!.Sync(Engine);
             _sprites.Quality = QualityScales[Math.Clamp(Engine.Screen.qualityLevel, 0, QualityScales.Length - 1)];
@@ -217,6 +219,7 @@ internal sealed class WindowHost : IHostServices, IScriptHost, IDisposable
                 swapMs = Stopwatch.GetElapsedTime(swap).TotalMilliseconds;
             }
             else scriptMs = AfterFrame(runner);
+            NoteSpeechHeard(Engine.FrameCount, Stopwatch.GetTimestamp());
 
             foreach (var scene in _shown)
                 if (_options.Trace) Console.WriteLine($"trace: scene {scene} first frame at {Since():0} ms");
@@ -229,7 +232,7 @@ internal sealed class WindowHost : IHostServices, IScriptHost, IDisposable
             if (_options.Trace && costMs > 50)
                 Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
                     $"trace: slow frame in {Engine.ActiveScene?.name}: {costMs:0} ms (engine {engineMs:0}, drawing {drawMs:0} with rasters {_sprites.FrameRasterMs:0}, to the screen {swapMs:0}) at {Since():0} ms"));
-            _stats.Frame(Engine.ActiveScene?.name ?? "", costMs, engineMs, drawMs, swapMs, _sprites.FrameRasterMs, draw);
+            _stats.Frame(Engine.ActiveScene?.name ?? "", costMs, engineMs, drawMs, swapMs, _sprites.FrameRasterMs, draw, speechStarted);
 
             if (runner is { QuitRequested: true } || Engine.QuitRequested) break;
             if (_options.Trace && Engine.NextChangeReason != _lastReason)
@@ -390,6 +393,30 @@ internal sealed class WindowHost : IHostServices, IScriptHost, IDisposable
     {
         Interlocked.Exchange(ref _wakeRequested, 1);
         _pointerEvents?.WakeAt(0);
+    }
+
+    private readonly Dictionary<long, long> _presentedAt = new();
+
+    /// <summary>Speech heard after its frame: from the moment the frame that started it was on screen to its first
+    /// sample leaving the device's buffer (the buffer's length added), for <c>--stats</c>.</summary>
+    private void NoteSpeechHeard(long frame, long presented)
+    {
+        if (_mixer == null) return;
+        _presentedAt[frame] = presented;
+        _presentedAt.Remove(frame - 600);
+        while (_mixer.FirstMixed.TryPeek(out var m))
+        {
+            if (!_presentedAt.TryGetValue(m.cue, out var shown))
+            {
+                if (m.cue > frame) break; // its frame is not shown yet
+                _mixer.FirstMixed.TryDequeue(out _);
+                continue;
+            }
+            _mixer.FirstMixed.TryDequeue(out _);
+            double ms = (m.mixedAt - shown) * 1000.0 / Stopwatch.Frequency + m.bufferSamples * 1000.0 / AudioOutput.SampleRate;
+            _stats.AddSpeech(ms);
+            if (_options.Trace) Console.WriteLine($"trace: speech shown at frame {m.cue} heard {ms:0.0} ms after that frame was on screen");
+        }
     }
 
     private void ReadDevices()

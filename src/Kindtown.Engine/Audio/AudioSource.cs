@@ -1,5 +1,13 @@
 namespace Kindtown.Engine.Audio;
 
+/// <summary>What a source plays, for the mix: background music is turned down (ducked) while speech plays.</summary>
+public enum AudioCategory
+{
+    Effect,
+    Music,
+    Speech,
+}
+
 /// <summary>
 /// Plays one clip. The engine keeps its position with the game clock, so tests can read it; the host mirrors
 /// what every source is doing to the sound device.
@@ -12,6 +20,11 @@ public sealed class AudioSource : Component
     public float volume = 1f;
     public bool loop;
     public bool playOnAwake;
+    /// <summary>Effects and music as they are; speech ducks every music source while it plays.</summary>
+    public AudioCategory category;
+    /// <summary>For speech: the frame that showed what is being said (its page), or -1. The desktop host measures
+    /// from that frame's picture to the first sound.</summary>
+    public long cueFrame = -1;
 
     public bool isPlaying { get; private set; }
     public bool isPaused { get; private set; }
@@ -46,6 +59,7 @@ public sealed class AudioSource : Component
         isPlaying = true;
         isPaused = false;
         playGeneration++;
+        if (category == AudioCategory.Speech) engine.Audio.NoteSpeech(clip, cueFrame);
     }
 
     public void Pause()
@@ -116,6 +130,40 @@ public sealed class AudioSystem
 
     private long _oneShotIds;
 
+    /// <summary>The music's share of its volume now: 1, or less while speech plays (see <see cref="duckedGain"/>).</summary>
+    public float musicGain { get; private set; } = 1f;
+
+    /// <summary>What the music comes down to under speech: about −10 dB, so words stand out over the tune.</summary>
+    public const float duckedGain = 0.32f;
+
+    /// <summary>Seconds the music takes to come down under speech, and to come back after it.</summary>
+    public const float DuckSeconds = 0.2f, UnduckSeconds = 0.6f;
+
+    /// <summary>Whether a speech source is playing.</summary>
+    public bool speaking => _sources.Any(s => s.category == AudioCategory.Speech && s.isPlaying && !s.IsDestroyed);
+
+    /// <summary>A speech clip that started: when (game time and frame), the clip, and the frame that showed what it
+    /// says (-1: not known). The last few hundred are kept.</summary>
+    public sealed record SpeechStart(double Time, long Frame, AudioClip Clip, long CueFrame);
+
+    private readonly List<SpeechStart> _speech = new();
+    private long _speechCount;
+
+    /// <summary>The speech clips started, oldest first (the last <see cref="SpeechKept"/>).</summary>
+    public IReadOnlyList<SpeechStart> SpeechStarted => _speech;
+
+    /// <summary>How many speech clips have started since the engine began (including those no longer kept).</summary>
+    public long SpeechCount => _speechCount;
+
+    public const int SpeechKept = 500;
+
+    internal void NoteSpeech(AudioClip clip, long cueFrame)
+    {
+        _speechCount++;
+        _speech.Add(new SpeechStart(_engine.Time.timeAsDouble, _engine.FrameCount, clip, cueFrame));
+        if (_speech.Count > SpeechKept) _speech.RemoveAt(0);
+    }
+
     /// <summary>Plays a clip once, independent of any source (button clicks).</summary>
     public void PlayOneShot(AudioClip clip, float volume = 1f)
     {
@@ -142,6 +190,10 @@ public sealed class AudioSystem
         foreach (var s in _sources.ToArray())
             if (!s.IsDestroyed) s.Advance(dt);
         _sources.RemoveAll(s => s.IsDestroyed);
+        // The music glides down while speech plays and back up after it.
+        float target = speaking ? duckedGain : 1f;
+        float step = dt * (1f - duckedGain) / (target < musicGain ? DuckSeconds : UnduckSeconds);
+        musicGain = target < musicGain ? Math.Max(target, musicGain - step) : Math.Min(target, musicGain + step);
         foreach (var o in _oneShots) o.Time += dt;
         _oneShots.RemoveAll(o => o.Time >= o.Clip.Length);
         if (!ListenerActive) _oneShots.Clear();

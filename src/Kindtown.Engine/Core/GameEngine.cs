@@ -20,6 +20,9 @@ public sealed class EngineOptions
     /// <summary>Saved state and analytics; null keeps both in memory.</summary>
     public string? DataFolder;
     public int? RandomSeed;
+    /// <summary>Work handed to <see cref="GameEngine.InBackground{T}"/> runs at once on the calling thread (the
+    /// headless host: every run the same, frame for frame) instead of on the thread pool.</summary>
+    public bool InlineBackgroundWork;
 }
 
 /// <summary>
@@ -112,6 +115,16 @@ public sealed class GameEngine
             Log.Error(e.Message);
             return null;
         }
+    }
+
+    /// <summary>Runs slow work (decoding a recording) off the frame loop, on a thread of its own (never waiting behind
+    /// the thread pool's queue while pictures are rasterised); under a host that asks for it
+    /// (<see cref="EngineOptions.InlineBackgroundWork"/>) it runs at once. An exception is kept in the task.</summary>
+    public Task<T> InBackground<T>(Func<T> work)
+    {
+        if (!Options.InlineBackgroundWork) return Task.Factory.StartNew(work, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+        try { return Task.FromResult(work()); }
+        catch (Exception e) { return Task.FromException<T>(e); }
     }
 
     public Scene? ActiveScene { get; private set; }

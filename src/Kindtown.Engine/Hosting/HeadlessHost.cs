@@ -53,6 +53,7 @@ public sealed class HeadlessHost : IHostServices, IScriptHost, IDisposable
         var engine = new GameEngine(_registry, this, new EngineOptions
         {
             AssetsFolder = AssetsFolder, ContentFolder = ContentFolder, DataFolder = DataFolder, RandomSeed = Seed,
+            InlineBackgroundWork = true,
         });
         engine.SetScreenSize(_input.WindowWidth, _input.WindowHeight);
         return engine;

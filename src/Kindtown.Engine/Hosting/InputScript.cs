@@ -21,6 +21,9 @@ public sealed record ScriptStep(int Line, string Verb, string[] Args, string Raw
 /// expect-opened 1               expect-no-errors
 /// tap Canvas/menu/newGame       (a click on the centre of that object as it is shown: a user-interface
 ///                                element's rectangle, or a world object's hit area through the camera)
+/// expect-said PATH … "WORDS" …  (the speech clips started since the last expect-said are, in this order, the
+///                                words of the text elements at these paths as they are shown now, or the words
+///                                quoted; with neither: nothing was said. Every speech clip is printed as it starts.)
 /// expect-shown PATH             expect-hidden PATH            expect-text PATH 4  (the text an object shows)
 /// seed 7                        (the random numbers start again from seed 7, so that what the game draws next,
 ///                                such as the grown-ups' question, is the same on every run)
@@ -50,6 +53,7 @@ public sealed class InputScript
         ["expect-opened"] = (1, 1), ["expect-no-errors"] = (0, 0), ["log"] = (0, int.MaxValue), ["tap"] = (1, 1),
         ["expect-shown"] = (1, 1), ["expect-hidden"] = (1, 1), ["expect-text"] = (2, int.MaxValue), ["seed"] = (1, 1),
         ["set-int"] = (2, 2), ["set-float"] = (2, 2), ["set-string"] = (1, int.MaxValue),
+        ["expect-said"] = (0, int.MaxValue),
         ["devices"] = (0, 0), ["within"] = (2, int.MaxValue), ["expect-camera"] = (3, 3),
         ["load-scene"] = (1, 1), ["random-input"] = (2, 2),
     };
@@ -187,6 +191,8 @@ public sealed class ScriptRunner
     private readonly List<Action> _afterFrame = new();
     private Vector2 _pointer = new(640, 360);
     private bool _held;
+    private GameEngine? _speechOf;
+    private long _speechPrinted, _speechChecked;
 
     public ScriptRunner(InputScript script, IScriptHost host, Action<string>? say = null)
     {
@@ -257,6 +263,7 @@ public sealed class ScriptRunner
     /// <summary>Runs the checks and screenshots queued for the frame just drawn.</summary>
     public void AfterFrame()
     {
+        PrintSpeech();
         if (_restartOnQuit && Engine.QuitRequested)
         {
             _errorsBefore.AddRange(Errors(Engine));
@@ -268,6 +275,24 @@ public sealed class ScriptRunner
     }
 
     private float Now => Engine.Time.time;
+
+    /// <summary>The speech clips started since <paramref name="since"/> (a count of starts of this engine).</summary>
+    private List<Audio.AudioSystem.SpeechStart> SpeechSince(long since)
+    {
+        var audio = Engine.Audio;
+        long first = audio.SpeechCount - audio.SpeechStarted.Count;
+        return audio.SpeechStarted.Skip((int)Math.Max(0, since - first)).ToList();
+    }
+
+    /// <summary>Prints every speech clip that started since the last frame: the record of what was said, in order.</summary>
+    private void PrintSpeech()
+    {
+        if (!ReferenceEquals(_speechOf, Engine)) { _speechOf = Engine; _speechPrinted = _speechChecked = 0; }
+        foreach (var s in SpeechSince(_speechPrinted))
+            _say(string.Format(CultureInfo.InvariantCulture, "said {0,8:0.00} s  \"{1}\"{2}", s.Time, s.Clip.Name,
+                s.CueFrame >= 0 ? $"  ({s.Frame - s.CueFrame} frame(s) after it was shown)" : ""));
+        _speechPrinted = Engine.Audio.SpeechCount;
+    }
 
     private IEnumerable<bool> WaitSeconds(float s)
     {
@@ -588,6 +613,24 @@ public sealed class ScriptRunner
                 bool shown = go != null && go.activeInHierarchy;
                 return shown == (step.Verb == "expect-shown") ? null : shown ? "it is shown" : go == null ? "there is no such object" : "it is hidden";
             }
+            case "expect-said":
+            {
+                PrintSpeech();
+                var said = SpeechSince(_speechChecked).Select(x => x.Clip.Name).ToList();
+                _speechChecked = Engine.Audio.SpeechCount;
+                var shown = new List<string>();
+                foreach (var path in QuotedArgs(a))
+                {
+                    if (path.Length >= 2 && path[0] == '"' && path[^1] == '"') { shown.Add(path[1..^1]); continue; }
+                    var go = Engine.ActiveScene?.FindPath(path) ?? Engine.PersistentScene.FindPath(path);
+                    if (go == null || !go.activeInHierarchy) return $"'{path}' is not shown";
+                    var t = go.GetComponent<UI.Text>();
+                    if (t == null) return $"'{path}' shows no text";
+                    shown.Add(t.text);
+                }
+                if (said.SequenceEqual(shown)) return null;
+                return $"said [{string.Join(" | ", said.Select(x => $"\"{x}\""))}], shown [{string.Join(" | ", shown.Select(x => $"\"{x}\""))}]";
+            }
             case "expect-text":
             {
                 var go = Engine.ActiveScene?.FindPath(a[0]) ?? Engine.PersistentScene.FindPath(a[0]);
@@ -613,6 +656,25 @@ public sealed class ScriptRunner
             }
         }
         return $"unknown check '{step.Verb}'";
+    }
+
+    /// <summary>Arguments with quoted words kept together ("Not at all" is one argument, quotes and all).</summary>
+    private static List<string> QuotedArgs(string[] args)
+    {
+        var result = new List<string>();
+        string? open = null;
+        foreach (var a in args)
+        {
+            if (open != null)
+            {
+                open += " " + a;
+                if (a.EndsWith('"')) { result.Add(open); open = null; }
+            }
+            else if (a.StartsWith('"') && !(a.Length >= 2 && a.EndsWith('"'))) open = a;
+            else result.Add(a);
+        }
+        if (open != null) result.Add(open + "\"");
+        return result;
     }
 
     /// <summary>Events of every launch that used this data folder (from the log file), or of this run.</summary>

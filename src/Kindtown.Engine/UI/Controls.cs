@@ -85,8 +85,15 @@ public abstract class Selectable : Component
 public sealed class Button : Selectable, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler
 {
     public UiEvent onClick = new();
+    /// <summary>The pointer went down on the button (a click follows only if it is let go on it).</summary>
+    public UiEvent onPress = new();
 
-    public void OnPointerDown(PointerEventData e) { if (IsInteractable()) Pressed = true; }
+    public void OnPointerDown(PointerEventData e)
+    {
+        if (!IsInteractable()) return;
+        Pressed = true;
+        onPress.Invoke();
+    }
     public void OnPointerUp(PointerEventData e) => Pressed = false;
 
     public void OnPointerClick(PointerEventData e)

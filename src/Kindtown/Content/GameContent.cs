@@ -15,6 +15,9 @@ public sealed record GameContent(MapLayout Map, QuestBook Quests, NeighbourBook 
 {
     private static readonly ConcurrentDictionary<(string, string), GameContent> Cache = new();
 
+    /// <summary>How the narration is spoken (content/narration.yaml): the voice, its speed and the words taught to it.</summary>
+    public NarrationVoice Voice { get; private init; } = null!;
+
     /// <summary>The content of the engine's folders, read and checked once per process.</summary>
     public static GameContent For(GameEngine engine) => Get(engine.Options.ContentFolder, engine.Options.AssetsFolder);
 
@@ -33,9 +36,13 @@ public sealed record GameContent(MapLayout Map, QuestBook Quests, NeighbourBook 
             QuestionnaireBook.Read(File("questionnaire.yaml")),
             TitleContent.Read(File("title.yaml")),
             NeighborhoodWords.Read(File("neighborhood.yaml")),
-            contentFolder, assetsFolder);
+            contentFolder, assetsFolder) { Voice = NarrationVoice.Read(File("narration.yaml")) };
         content.Check();
-        foreach (var s in QuestScenes.All) s.Read(content.Staging(s.Name));
+        foreach (var s in QuestScenes.All)
+        {
+            var staging = s.Read(content.Staging(s.Name));
+            s.Check?.Invoke(content, staging);
+        }
         foreach (var s in GameScenes.All)
         {
             var staged = s.Staging?.Invoke(content.Staging(s.Name));
@@ -86,8 +93,12 @@ public sealed record GameContent(MapLayout Map, QuestBook Quests, NeighbourBook 
                         throw Bad($"'pin' names the figure '{pin.Name}', who does not stand on the map (neighborhood.yaml 'people')");
                 }
             }
-            if (q.Scene is { } scene && QuestScenes.All.All(s => s.Name != scene))
-                throw Bad($"'scene' '{scene}' is not a quest scene of the game");
+            if (q.Scene is { } scene)
+            {
+                var played = QuestScenes.Find(scene) ?? throw Bad($"'scene' '{scene}' is not a quest scene of the game");
+                if (played.NeedsFollowUp && q.FollowUp == null) throw Bad($"'scene' '{scene}' hands on to a follow-up quest: give it a 'followUp'");
+                if (played.AtHome && q.Level < 2) throw Bad($"'scene' '{scene}' plays at the player's home, which is built at level 1: its quest needs a later level");
+            }
             if (q.MiniGame is { } game && !GameScenes.All.Any(s => s.Name == game && s.Kind == SceneKind.MiniGame))
                 throw Bad($"'miniGame' '{game}' is not a mini-game of the game");
             foreach (var picture in q.Pictures) Picture(quests, $"quests '{q.Id}'", picture);
@@ -133,7 +144,13 @@ public sealed record GameContent(MapLayout Map, QuestBook Quests, NeighbourBook 
         if (Neighborhood.HomeColours.Count != Map.homes.Count)
             throw new ContentFileException(words, "homeColours", $"should give a colour for each of the {Map.homes.Count} home types of map.yaml");
         foreach (var p in Neighborhood.People)
+        {
+            if (!StoryFigures.Ids.Contains(p.Figure))
+                throw new ContentFileException(words, $"people '{p.Figure}'", $"is not a story figure (they are {string.Join(", ", StoryFigures.Ids)})");
             if (Math.Abs(p.At.X) > half.X || Math.Abs(p.At.Y) > half.Y) throw new ContentFileException(words, $"people '{p.Figure}'", "stands off the map");
+        }
+        if (Neighborhood.People.GroupBy(p => p.Figure).FirstOrDefault(g => g.Count() > 1) is { } twice)
+            throw new ContentFileException(words, $"people '{twice.Key}'", "stands on the map twice");
     }
 
     /// <summary>A picture named by a content file must be a drawing of assets/art.</summary>

@@ -5,10 +5,15 @@ namespace Kindtown;
 /// answers to a question (<see cref="QuestionPage"/>), or a page of a kind of its own named by its "kind" key and
 /// registered in <see cref="PageKinds.All"/>.
 /// </summary>
-public abstract record PageRecord
+public abstract record PageRecord : ISpoken
 {
     /// <summary>Every picture the page shows, so a missing file is found when the content is read.</summary>
     public abstract IEnumerable<string> Pictures { get; }
+
+    /// <summary>Every text the page shows a child, exactly as shown (the girl's versions too): each is read aloud
+    /// from a clip rendered from this list, so a page kind lists here every word its maker puts on the page
+    /// (and marks it <c>.Spoken()</c> there).</summary>
+    public abstract IEnumerable<string> Spoken { get; }
 }
 
 /// <summary>A picture and words, each with a girl's version where the page names the hero.</summary>
@@ -16,12 +21,14 @@ public sealed record StoryPage(string Picture, string PictureGirl, string Text, 
 {
     public bool HasGirlVariant => PictureGirl != "" || TextGirl != "";
     public override IEnumerable<string> Pictures => PictureGirl == "" ? [Picture] : [Picture, PictureGirl];
+    public override IEnumerable<string> Spoken => TextGirl == "" ? [Text] : [Text, TextGirl];
 }
 
 /// <summary>A question with picture answers; a right answer lets the child go on.</summary>
 public sealed record QuestionPage(string Question, IReadOnlyList<AnswerRecord> Answers) : PageRecord
 {
     public override IEnumerable<string> Pictures => Answers.Select(a => a.Picture);
+    public override IEnumerable<string> Spoken => Answers.Select(a => a.Words).Prepend(Question);
 }
 
 public sealed record AnswerRecord(string Picture, string Words, bool Correct);
@@ -34,6 +41,7 @@ public sealed record SafetyQuizPage(string Question, IReadOnlyList<AnswerRecord>
     public const string Right = "ui/tick.svg", Wrong = "ui/cross.svg", Star = "ui/super-points.svg";
 
     public override IEnumerable<string> Pictures => Answers.Select(a => a.Picture).Concat([Right, Wrong, Star]);
+    public override IEnumerable<string> Spoken => Answers.Select(a => a.Words).Prepend(Question);
 
     internal static SafetyQuizPage Read(ContentNode p)
     {
@@ -79,6 +87,12 @@ public static class PageKinds
             return new QuestionPage(p.Text("question"), answers.AsReadOnly());
         }),
         new("safetyQuiz", SafetyQuizPage.Read),
+        new("muralChoice", MuralChoicePage.Read),
+        new("vegetableChoice", VegetableChoicePage.Read),
+        new("storyStart", StoryStartPage.Read),
+        new("storyChoice", StoryChoicePage.Read),
+        new("storyPage", StoryTextPage.Read),
+        new("musicPlayer", MusicPage.Read),
     ];
 
     public static PageRecord Read(ContentNode page)

@@ -131,6 +131,7 @@ public sealed record QuestRecord(
         };
         var pages = q.Items("pages").Select(PageKinds.Read).ToList();
         if (pages.Count > QuestBook.MaxPages) throw q.Error($"'pages' holds {pages.Count} pages; a dialog has at most {QuestBook.MaxPages}");
+        ChangePageChecks.Check(q, pages);
         bool questionnaire = q.Flag("questionnaire");
         if (dialog == QuestDialogKind.Story && pages.Count == 0 && !questionnaire)
             throw q.Error("a story dialog needs at least one page");
@@ -221,13 +222,15 @@ public sealed record ActivityRecord(string Id, int Points, string Title, string 
 public sealed record RewardRecord(string Title, string Picture);
 
 /// <summary>The questionnaire of content/questionnaire.yaml: six questions answered with four faces.</summary>
-public sealed record QuestionnaireBook(IReadOnlyList<QuestionRecord> Questions, IReadOnlyList<string> Faces, string Intro)
+/// <param name="FaceWords">What each face means, sad to happy: said when the face is pressed.</param>
+public sealed record QuestionnaireBook(IReadOnlyList<QuestionRecord> Questions, IReadOnlyList<string> Faces, string Intro,
+    IReadOnlyList<string> FaceWords)
 {
     public const int QuestionCount = 6, FaceCount = 4;
 
     internal static QuestionnaireBook Read(ContentNode root)
     {
-        root.Only("questions", "faces", "intro");
+        root.Only("questions", "faces", "intro", "faceWords");
         var questions = root.Items("questions").Select(q =>
         {
             q.Only("picture", "text");
@@ -236,7 +239,9 @@ public sealed record QuestionnaireBook(IReadOnlyList<QuestionRecord> Questions, 
         if (questions.Count != QuestionCount) throw root.Error($"'questions' should hold {QuestionCount} questions, found {questions.Count}");
         var faces = root.Texts("faces");
         if (faces.Count != FaceCount) throw root.Error($"'faces' should hold {FaceCount} faces, sad to happy, found {faces.Count}");
-        return new QuestionnaireBook(questions.AsReadOnly(), faces, root.Text("intro"));
+        var faceWords = root.Texts("faceWords");
+        if (faceWords.Count != FaceCount) throw root.Error($"'faceWords' should say what each of the {FaceCount} faces means, sad to happy, found {faceWords.Count}");
+        return new QuestionnaireBook(questions.AsReadOnly(), faces, root.Text("intro"), faceWords);
     }
 }
 

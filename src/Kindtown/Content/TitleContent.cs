@@ -27,8 +27,9 @@ public sealed record TitleContent(string Loading, string Credits, string Subtitl
     /// <param name="Locked">Shown instead of a question for a minute after three wrong answers.</param>
     public sealed record GateWords(string Title, string Question, string Wrong, string Hint, string Locked);
 
+    /// <param name="ReadToMe">The switch that reads the game's words aloud.</param>
     public sealed record SettingsWords(string Title, string Volume, string Music, string ZoomSpeed, string ScrollSpeed, string FullScreen,
-        string ReverseWheel, string Graphics, string Quality, string Resolution, string Quit);
+        string ReverseWheel, string Graphics, string Quality, string Resolution, string Quit, string ReadToMe);
 
     internal static TitleContent Read(ContentNode root)
     {
@@ -53,7 +54,7 @@ public sealed record TitleContent(string Loading, string Credits, string Subtitl
         var question = g.Text("question");
         if (!question.Contains("{0}") || !question.Contains("{1}")) throw g.Error("'question' should show both numbers, as {0} and {1}");
         var s = root.Child("settings").Only("title", "volume", "music", "zoomSpeed", "scrollSpeed", "fullScreen", "reverseWheel",
-            "graphics", "quality", "resolution", "quit");
+            "graphics", "quality", "resolution", "quit", "readToMe");
         if (!root.IsList("panels")) throw root.Error("'panels' should be a list of the comic panels' corners");
         var panels = new List<float[]>();
         var seq = (YamlDotNet.RepresentationModel.YamlSequenceNode)root.Raw("panels")!;
@@ -66,7 +67,7 @@ public sealed record TitleContent(string Loading, string Credits, string Subtitl
             new AboutWords(a.Text("title"), a.Text("text"), links.AsReadOnly()),
             new GateWords(g.Text("title"), question, g.Text("wrong"), g.Text("hint"), g.Text("locked")),
             new SettingsWords(s.Text("title"), s.Text("volume"), s.Text("music"), s.Text("zoomSpeed"), s.Text("scrollSpeed"),
-                s.Text("fullScreen"), s.Text("reverseWheel"), s.Text("graphics"), s.Text("quality"), s.Text("resolution"), s.Text("quit")),
+                s.Text("fullScreen"), s.Text("reverseWheel"), s.Text("graphics"), s.Text("quality"), s.Text("resolution"), s.Text("quit"), s.Text("readToMe")),
             panels.AsReadOnly(), heroes);
     }
 }

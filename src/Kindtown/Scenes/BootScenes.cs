@@ -18,6 +18,7 @@ public static class BootScenes
     public static void BuildBoot(Scene scene)
     {
         _ = scene.engine.Sounds.PreRenderAsync(TitleSounds.Concat(MapSounds).Where(scene.engine.Sounds.Contains));
+        Narration.WarmUp(scene.engine, GameContent.For(scene.engine).Title.Credits); // the title's first words, ready to be read
         Camera(scene);
         var analytics = scene.CreateObject("analytics");
         analytics.AddComponent<InitVestraAnalytics>();

@@ -228,6 +228,7 @@ public static class NeighborhoodQuests
         picture.sprite = engine.Sprites.Get(r.Picture);
         var title = Ui.Box(go, "title", Ui.Top, new Vector2(0, 22), new Vector2(1100, 110));
         var text = Ui.Label(title, r.Title, 72, Palette.Navy, style: FontStyle.Bold);
+        text.Spoken();
         text.outlineColor = Color.White;
         text.outlineWidth = 4;
         go.SetActive(false);

@@ -24,6 +24,7 @@ public static class NeighborhoodScene
         var map = content.Map;
         // Before anything of the scene reads the saved game, every value is put back in its range.
         SaveRepair.Game(engine.Store, map.size, map.lots.Count, map.homes.Count, NeighborhoodQuests.HomeId, engine.Log.Log);
+        SaveRepair.Changes(engine.Store, MapChanges.MuralPage(content)?.Murals.Count ?? 0, MapChanges.VegetablePage(content)?.Vegetables.Count ?? 0, engine.Log.Log);
         var anchors = ArtAnchors.Load(engine, "map");
         var art = engine.Sprites;
 
@@ -150,6 +151,7 @@ public static class NeighborhoodScene
         {
             var go = people.AddChild(person.Figure);
             go.localPosition = new Vector3(person.At, person.At.Y);
+            StoryFigures.Build(go, person.Figure, engine);
         }
 
         // --- the avatar --------------------------------------------------------------------------------------------

@@ -80,7 +80,7 @@ public static class NeighborhoodUi
         var house = Ui.Box(place, "icon", Ui.Left, new Vector2(14, 0), new Vector2(96, 96));
         Ui.Picture(house, art.Get("ui/place-home.svg"));
         var hint = Ui.Box(place, "hint", Ui.Left, new Vector2(122, 0), new Vector2(610, 108));
-        Ui.Label(hint, words.PlaceHome, 34, Palette.Navy, TextAnchor.MiddleLeft, FontStyle.Bold);
+        Ui.Label(hint, words.PlaceHome, 34, Palette.Navy, TextAnchor.MiddleLeft, FontStyle.Bold).Spoken();
         var close = Ui.Box(place, "close", Ui.Right, new Vector2(-12, 0), new Vector2(96, 96));
         placeButton.targetGraphic = Ui.Picture(close, art.Get("ui/close.svg"), catchesPointer: true);
         place.SetActive(false);
@@ -113,6 +113,7 @@ public static class NeighborhoodUi
         q.titleSprites = new() { art.Get("ui/quest-book.svg"), art.Get("pictures/quests/level.svg") };
         var titleText = Ui.Box(bookPanel, "titleText", Ui.TopLeft, new Vector2(140, 30), new Vector2(560, 76));
         q.titleText = Ui.Label(titleText, words.QuestBook.Current, 46, Palette.Navy, TextAnchor.MiddleLeft, FontStyle.Bold);
+        q.titleText.Spoken();
         q.titleWords = new() { words.QuestBook.Current, words.QuestBook.Past };
         bookShell.AddCloseButton(bookPanel, engine, q.closeTapped);
         var past = Ui.Box(bookPanel, "pastQuestsButton", Ui.TopRight, new Vector2(-120, 18), new Vector2(92, 92));
@@ -134,7 +135,7 @@ public static class NeighborhoodUi
         var irlIcon = Ui.Box(irlPanel, "icon", Ui.TopLeft, new Vector2(30, 20), new Vector2(96, 96));
         Ui.Picture(irlIcon, art.Get("ui/in-real-life.svg"));
         var irlTitle = Ui.Box(irlPanel, "title", Ui.TopLeft, new Vector2(140, 30), new Vector2(780, 76));
-        Ui.Label(irlTitle, words.RealLife.Title, 42, Palette.Navy, TextAnchor.MiddleLeft, FontStyle.Bold);
+        Ui.Label(irlTitle, words.RealLife.Title, 42, Palette.Navy, TextAnchor.MiddleLeft, FontStyle.Bold).Spoken();
         irlShell.AddCloseButton(irlPanel, engine, list.closeTapped);
         (list.scrollView, list.contentGrid) = ScrollList(irlPanel, new Vector2(40, 132), new Vector2(1000, 500), new Vector2(970, 160));
         list.inRealLifeCellPrefab = RealLifeCell(canvas.scene, engine, words);
@@ -145,7 +146,7 @@ public static class NeighborhoodUi
         var hero = heroShell.gameObject;
         var heroPanel = heroShell.panel!;
         var question = Ui.Box(heroPanel, "question", Ui.Top, new Vector2(0, 26), new Vector2(680, 70));
-        Ui.Label(question, words.HeroChoice, 48, Palette.Navy, style: FontStyle.Bold);
+        Ui.Label(question, words.HeroChoice, 48, Palette.Navy, style: FontStyle.Bold).Spoken();
         heroShell.AddCloseButton(heroPanel, engine, () => gc.cancelDialog(hero));
         Ui.HeroCards(heroPanel, engine, titleWords.HeroChoice.Boy, titleWords.HeroChoice.Girl, male =>
         {
@@ -159,7 +160,7 @@ public static class NeighborhoodUi
         var home = homeShell.gameObject;
         var homePanel = homeShell.panel!;
         var homeTitle = Ui.Box(homePanel, "title", Ui.Top, new Vector2(0, 26), new Vector2(800, 70));
-        Ui.Label(homeTitle, words.HomeChoice, 46, Palette.Navy, style: FontStyle.Bold);
+        Ui.Label(homeTitle, words.HomeChoice, 46, Palette.Navy, style: FontStyle.Bold).Spoken();
         homeShell.AddCloseButton(homePanel, engine, () => gc.cancelDialog(home));
         var homeTypes = content.Map.homes;
         for (int i = 0; i < homeTypes.Count; i++)
@@ -182,7 +183,7 @@ public static class NeighborhoodUi
         var popSource = familyRoot.AddComponent<AudioSource>();
         popSource.clip = pop.clip;
         var familyTitle = Ui.Box(familyPanel, "title", Ui.Top, new Vector2(0, 22), new Vector2(960, 64));
-        Ui.Label(familyTitle, words.FamilyChoice, 34, Palette.Navy, style: FontStyle.Bold);
+        Ui.Label(familyTitle, words.FamilyChoice, 34, Palette.Navy, style: FontStyle.Bold).Spoken();
         familyShell.AddCloseButton(familyPanel, engine, family.closeTapped);
         var avatar = Ui.Box(familyPanel, "avatar", Ui.TopLeft, new Vector2(34, 96), new Vector2(230, 306));
         family.avatar = Ui.Picture(avatar, art.Get("characters/hero/boy-portrait.svg"));
@@ -259,8 +260,10 @@ public static class NeighborhoodUi
         cell.rect!.sizeDelta = new Vector2(930, 140);
         Ui.Panel(cell, Color.White, radius: 24, outline: 3).raycastTarget = false;
         Ui.Picture(Ui.Box(cell, "questIcon", Ui.Left, new Vector2(12, 0), new Vector2(118, 118)), engine.Sprites.Get("pictures/quests/welcome.svg"));
-        Ui.Label(Ui.Box(cell, "questTitle", Ui.TopLeft, new Vector2(150, 12), new Vector2(620, 52)), "", 34, Palette.Navy, TextAnchor.MiddleLeft, FontStyle.Bold);
-        Ui.Label(Ui.Box(cell, "questDescription", Ui.TopLeft, new Vector2(150, 64), new Vector2(700, 70)), "", 28, Palette.Navy, TextAnchor.UpperLeft);
+        // The speaker before the go button reads the quest's title and description.
+        Ui.Label(Ui.Box(cell, "questTitle", Ui.TopLeft, new Vector2(150, 12), new Vector2(560, 52)), "", 34, Palette.Navy, TextAnchor.MiddleLeft, FontStyle.Bold)
+            .Spoken(new Narration.Place(cell, Ui.Right, new Vector2(-140, 0)), whenShown: false)
+            .Also(Ui.Label(Ui.Box(cell, "questDescription", Ui.TopLeft, new Vector2(150, 64), new Vector2(560, 70)), "", 28, Palette.Navy, TextAnchor.UpperLeft));
         var overlay = Ui.Fill(cell, "questCellOverlay");
         var shade = overlay.AddComponent<Image>();
         shade.color = new Color(0.95f, 0.93f, 0.9f, 0.72f);
@@ -277,10 +280,12 @@ public static class NeighborhoodUi
         cell.rect!.sizeDelta = new Vector2(970, 160);
         Ui.Panel(cell, Color.White, radius: 24, outline: 3).raycastTarget = false;
         Ui.Picture(Ui.Box(cell, "inRealLifeIcon", Ui.Left, new Vector2(12, 0), new Vector2(136, 136)), engine.Sprites.Get("pictures/irl/101.svg"));
-        Ui.Label(Ui.Box(cell, "inRealLifeTitle", Ui.TopLeft, new Vector2(164, 10), new Vector2(520, 48)), "", 32, Palette.Navy, TextAnchor.MiddleLeft, FontStyle.Bold);
+        var title = Ui.Label(Ui.Box(cell, "inRealLifeTitle", Ui.TopLeft, new Vector2(164, 10), new Vector2(520, 48)), "", 32, Palette.Navy, TextAnchor.MiddleLeft, FontStyle.Bold);
         Ui.Label(Ui.Box(cell, "inRealLifePoints", Ui.TopLeft, new Vector2(670, 12), new Vector2(170, 44)), "", 28, Palette.Coral, TextAnchor.MiddleRight, FontStyle.Bold);
-        var description = Ui.Box(cell, "inRealLifeDescription", Ui.TopLeft, new Vector2(164, 60), new Vector2(660, 90));
-        Ui.Label(description, "", 28, Palette.Navy, TextAnchor.UpperLeft);
+        var description = Ui.Box(cell, "inRealLifeDescription", Ui.TopLeft, new Vector2(164, 60), new Vector2(586, 90));
+        // The speaker before the tick box reads the activity's title and what to do.
+        title.Spoken(new Narration.Place(cell, Ui.TopLeft, new Vector2(758, 70)), whenShown: false)
+            .Also(Ui.Label(description, "", 28, Palette.Navy, TextAnchor.UpperLeft));
         var link = Ui.Box(description, "inRealLifeWebsiteLink", Ui.BottomRight, new Vector2(0, 4), new Vector2(240, 44));
         Ui.Panel(link, Palette.Navy, radius: 18, outline: 2);
         link.AddComponent<Button>();

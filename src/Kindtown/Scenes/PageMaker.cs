@@ -35,6 +35,12 @@ public sealed class PageMaker
         [typeof(StoryPage)] = b => b.Maker.StoryElements(b),
         [typeof(QuestionPage)] = b => b.Maker.QuestionElements(b),
         [typeof(SafetyQuizPage)] = SafetyQuiz.Elements,
+        [typeof(MuralChoicePage)] = ChoicePages.Mural,
+        [typeof(VegetableChoicePage)] = ChoicePages.Vegetables,
+        [typeof(StoryStartPage)] = StoryMakerPages.Start,
+        [typeof(StoryChoicePage)] = StoryMakerPages.Choice,
+        [typeof(StoryTextPage)] = StoryMakerPages.Text,
+        [typeof(MusicPage)] = MusicPages.Player,
     };
 
     private readonly GameEngine _engine;
@@ -111,7 +117,7 @@ public sealed class PageMaker
         Ui.Picture(Ui.Fill(pic, "art", celebrate ? 24 : 0), _engine.Sprites.Get(picture));
         yield return pic;
         var text = Ui.Box(holder, name + "-text", Ui.TopLeft, new Vector2(510, 70), new Vector2(540, 400));
-        Ui.Label(text, words, 42, Palette.Navy, TextAnchor.MiddleLeft);
+        Ui.Label(text, words, 42, Palette.Navy, TextAnchor.MiddleLeft).Spoken(Narration.Below(text));
         yield return text;
     }
 
@@ -122,7 +128,9 @@ public sealed class PageMaker
         int n = b.Number;
         var elements = new List<GameObject>();
         var question = Ui.Box(b.Holder, $"p{n}-question", Ui.Top, new Vector2(0, 40), new Vector2(900, 70));
-        Ui.Label(question, page.Question, 44, Palette.Navy, style: FontStyle.Bold);
+        // The question is read, then each answer's words; the speaker left of the question reads them all again.
+        var spoken = Ui.Label(question, page.Question, 44, Palette.Navy, style: FontStyle.Bold)
+            .Spoken(new Narration.Place(question, Ui.Left, new Vector2(-Narration.SpeakerSize - 10, 0)));
         elements.Add(question);
         var row = Ui.Box(b.Holder, $"p{n}-answers", Ui.Center, new Vector2(0, 20), new Vector2(page.Answers.Count * 340, 380));
         for (int a = 0; a < page.Answers.Count; a++)
@@ -131,7 +139,7 @@ public sealed class PageMaker
             var box = Ui.Box(row, "answer" + a, Ui.TopLeft, new Vector2(a * 340 + 10, 0), new Vector2(320, 380));
             Ui.Panel(box, Color.White, radius: 30);
             Ui.Picture(Ui.Box(box, "picture", Ui.Top, new Vector2(0, 16), new Vector2(260, 260)), _engine.Sprites.Get(answer.Picture));
-            Ui.Label(Ui.Box(box, "words", Ui.Bottom, new Vector2(0, -14), new Vector2(290, 70)), answer.Words, 34, Palette.Navy, style: FontStyle.Bold);
+            spoken.Also(Ui.Label(Ui.Box(box, "words", Ui.Bottom, new Vector2(0, -14), new Vector2(290, 70)), answer.Words, 34, Palette.Navy, style: FontStyle.Bold));
             var mark = Ui.Box(box, "mark", Ui.TopRight, new Vector2(14, -14), new Vector2(120, 120));
             Ui.Picture(mark, _engine.Sprites.Get(answer.Correct ? "ui/tick.svg" : "ui/cross.svg"));
             mark.SetActive(false);
@@ -168,7 +176,7 @@ public sealed class PageMaker
         test.dialogScript = _host.Dialog;
         var pageLists = new[] { new List<GameObject>(), new List<GameObject>() };
         var intro = Ui.Box(holder, "intro", Ui.Top, new Vector2(0, 22), new Vector2(860, 56));
-        Ui.Label(intro, book.Intro, 34, Palette.Navy, style: FontStyle.Bold);
+        Ui.Label(intro, book.Intro, 34, Palette.Navy, style: FontStyle.Bold).Spoken();
         pageLists[0].Add(intro);
         for (int row = 0; row < 6 && row < book.Questions.Count; row++)
         {
@@ -176,7 +184,9 @@ public sealed class PageMaker
             var line = Ui.Box(holder, "row" + row, Ui.TopLeft, new Vector2(30, 92 + slot * 150), new Vector2(1040, 140));
             Ui.Panel(line, Color.White, radius: 26, outline: 3).raycastTarget = false;
             Ui.Picture(Ui.Box(line, "picture", Ui.Left, new Vector2(10, 0), new Vector2(124, 124)), _engine.Sprites.Get(book.Questions[row].Picture));
-            Ui.Label(Ui.Box(line, "text", Ui.Left, new Vector2(146, 0), new Vector2(420, 124)), book.Questions[row].Text, 30, Palette.Navy, TextAnchor.MiddleLeft);
+            // Each statement is read when its row appears; the speaker beside it reads it again.
+            Ui.Label(Ui.Box(line, "text", Ui.Left, new Vector2(146, 0), new Vector2(334, 124)), book.Questions[row].Text, 30, Palette.Navy, TextAnchor.MiddleLeft)
+                .Spoken(new Narration.Place(line, Ui.Left, new Vector2(484, 0)));
             var buttons = new Button[4];
             for (int a = 0; a < 4; a++)
             {
@@ -190,6 +200,7 @@ public sealed class PageMaker
                 var b = face.AddComponent<Button>();
                 b.targetGraphic = bg;
                 b.onClick.AddListener(() => test.selectionMade(combined));
+                if (a < book.FaceWords.Count) Narration.SaysOnPress(b, book.FaceWords[a]); // "not at all" … "a lot"
                 Ui.Picture(Ui.Fill(face, "face", 17), _engine.Sprites.Get(book.Faces[a]));
                 buttons[a] = b;
             }

@@ -29,7 +29,9 @@ public static class SafetyQuiz
         var elements = new List<GameObject>();
 
         var question = Ui.Box(b.Holder, $"p{n}-question", Ui.Top, new Vector2(0, 30), new Vector2(800, 66));
-        Ui.Label(question, page.Question, 40, Palette.Navy, style: FontStyle.Bold);
+        // The question is read, then each label; the speaker left of the question reads them all again.
+        var spoken = Ui.Label(question, page.Question, 40, Palette.Navy, style: FontStyle.Bold)
+            .Spoken(new Narration.Place(question, Ui.Left, new Vector2(-Narration.SpeakerSize - 10, 0)));
         question.AddComponent<safetyQuizPage>().game = game;
         elements.Add(question);
 
@@ -58,8 +60,8 @@ public static class SafetyQuiz
             var button = card.AddComponent<Button>();
             button.targetGraphic = Ui.Panel(card, Color.White, radius: 26);
             Ui.Picture(Ui.Box(card, "picture", Ui.Top, new Vector2(0, 8), new Vector2(124, 124)), art.Get(answer.Picture));
-            Ui.Label(Ui.Box(card, "words", Ui.Bottom, new Vector2(0, -6), new Vector2(CardSize.X - 12, 40)), answer.Words, 32, Palette.Navy,
-                style: FontStyle.Bold);
+            spoken.Also(Ui.Label(Ui.Box(card, "words", Ui.Bottom, new Vector2(0, -6), new Vector2(CardSize.X - 12, 40)), answer.Words, 32,
+                Palette.Navy, style: FontStyle.Bold));
             var mark = Ui.Box(card, "mark", Ui.TopRight, new Vector2(10, -10), new Vector2(72, 72));
             Ui.Picture(mark, art.Get(answer.Correct ? SafetyQuizPage.Right : SafetyQuizPage.Wrong));
             mark.SetActive(false);

@@ -16,7 +16,8 @@ public static class SettingsPanel
     public static settings Build(GameObject canvas, GameEngine engine, TitleContent.SettingsWords words, Action onClose, bool shade,
         gameController? controller, backgroundMusic? music, float authoredZoomSpeed, float authoredScrollSpeed)
     {
-        var shell = DialogShell.Build(canvas, "settings", new Vector2(1000, 640), engine, onClose, shade, words.Title, 48);
+        // 700 high: room for the read-to-me row under the sound and the music.
+        var shell = DialogShell.Build(canvas, "settings", new Vector2(1000, 700), engine, onClose, shade, words.Title, 48);
         var root = shell.gameObject;
         var panel = shell.panel!;
         var gear = Ui.Box(panel, "gear", Ui.TopLeft, new Vector2(28, 20), new Vector2(80, 80));
@@ -32,9 +33,16 @@ public static class SettingsPanel
         Row(page0, engine, "volumeRow", "ui/sound-high.svg", words.Volume, ref y, out var volText);
         s.volumeSlider = SliderAt(page0, engine, "volumeSlider", y, 0, 1, 1);
         s.volumeSlider.onValueChanged.AddListener(_ => s.volumeChanged());
-        Row(page0, engine, "musicRow", "ui/music.svg", words.Music, ref y, out _);
+        Speaker(volText);
+        Row(page0, engine, "musicRow", "ui/music.svg", words.Music, ref y, out var musicText);
+        Speaker(musicText);
         s.backgroundVolumeSlider = SliderAt(page0, engine, "musicSlider", y, 0, 1, 0.6f);
         s.backgroundVolumeSlider.onValueChanged.AddListener(_ => s.backgroundVolumeChanged());
+        // Read to me: every text read aloud as it appears (on), or only when a speaker button is tapped (off).
+        Row(page0, engine, "readToMeRow", "ui/read-to-me.svg", words.ReadToMe, ref y, out var readText);
+        Speaker(readText);
+        s.readToMeToggle = SwitchAt(page0, engine, "readToMeToggle", new Vector2(470, y - 80));
+        s.readToMeToggle.onValueChanged.AddListener(_ => s.readToMeChanged());
         Row(page0, engine, "zoomRow", "ui/zoom.svg", words.ZoomSpeed, ref y, out _);
         s.zoomSpeedSlider = SliderAt(page0, engine, "zoomSlider", y, ZoomSpeedMin, ZoomSpeedMax, authoredZoomSpeed);
         s.zoomSpeedSlider.onValueChanged.AddListener(_ => s.zoomSpeedChanged());
@@ -44,7 +52,7 @@ public static class SettingsPanel
         s.scrollSpeedSlider.onValueChanged.AddListener(_ => s.scrollSpeedChanged());
 
         // Two switches side by side, then the way to the graphics page and the quit button.
-        float y2 = y + 6;
+        float y2 = y - 4; // a little closer under the read-to-me row, clear of the buttons below
         SmallRow(page0, engine, "fullScreenRow", "ui/fullscreen.svg", words.FullScreen, new Vector2(60, y2), 200);
         s.fullScreenToggle = SwitchAt(page0, engine, "fullScreenToggle", new Vector2(300, y2));
         s.fullScreenToggle.onValueChanged.AddListener(_ => s.fullScreenChanged());
@@ -94,6 +102,10 @@ public static class SettingsPanel
         s.pages = new List<GameObject> { page0, page1 };
         return s;
     }
+
+    /// <summary>A speaker at the end of a row's label: the sound, the music and read-to-me are a child's settings.</summary>
+    private static void Speaker(Text label) =>
+        label.Spoken(new Narration.Place(label.gameObject.parent!, Ui.Right, Vector2.Zero), whenShown: false);
 
     /// <summary>A window-size row is as tall as the smallest target a child's finger should get.</summary>
     private const float RowHeight = 72;

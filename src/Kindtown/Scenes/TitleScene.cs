@@ -80,6 +80,7 @@ public static class TitleScene
         var creditsText = Ui.Box(credits, "text", Ui.Center, new Vector2(0, -8), new Vector2(520, 80));
         var presents = Ui.Label(creditsText, words.Credits, 46, Palette.Navy, style: FontStyle.Bold);
         presents.color = presents.color.WithAlpha(0);
+        presents.Spoken();
         intro.presentsLerpers = new List<spriteAndTextLerper> { Fade(credits, 0, 1, 1.3f), Fade(creditsText, 0, 1, 1.3f) };
 
         var logo = Ui.Box(canvas, "logo", Ui.Top, new Vector2(0, 6), new Vector2(508, 200));
@@ -103,7 +104,7 @@ public static class TitleScene
         intro.heroCards = HeroCards.Row(heroes, engine, words.Heroes, intro.heroCardTapped);
         foreach (var card in intro.heroCards) card.button!.interactable = false;
 
-        // The buttons, side by side under the cards.
+        // The buttons, side by side under the cards, with room for the speakers beside the first two.
         var buttons = new (string name, string label, string icon, Color fill, Action action)[]
         {
             ("newGame", words.Menu.NewGame, "ui/new-game.svg", Palette.Coral, intro.startTapped),
@@ -113,11 +114,14 @@ public static class TitleScene
         for (int i = 0; i < buttons.Length; i++)
         {
             var (name, label, icon, fill, action) = buttons[i];
-            var go = Ui.Box(menu, name, Ui.Top, new Vector2((i - 1) * 340, 334), new Vector2(324, 88));
+            var go = Ui.Box(menu, name, Ui.Top, new Vector2((i - 1) * 374, 334), new Vector2(270, 88));
             var group = go.AddComponent<CanvasGroup>();
             group.alpha = 0;
             var b = Ui.WordButton(go, label, art.Get(icon), fill, action, 32);
             b.interactable = false;
+            // A speaker beside each button a child uses reads its words (not the grown-ups' button).
+            if (name != "about")
+                go.Find("label")!.GetComponent<Text>()!.Spoken(new Narration.Place(go, Ui.Right, new Vector2(Narration.SpeakerSize + 8, 0)), whenShown: false);
             intro.menuButtons.Add(b);
             intro.menuButtonLerpers.Add(MenuFade(go, intro.menuButtonLerpers.Count));
             if (i == 0) intro.menuButtonLerpers.Add(MenuFade(heroes, intro.menuButtonLerpers.Count));
@@ -190,7 +194,7 @@ public static class TitleScene
         var shell = DialogShell.Build(canvas, "selectGenderDialog", new Vector2(880, 600), engine, intro.dismissGenderSelection, shade: true);
         var panel = shell.panel!;
         var q = Ui.Box(panel, "question", Ui.Top, new Vector2(0, 26), new Vector2(700, 70));
-        Ui.Label(q, words.Question, 50, Palette.Navy, style: FontStyle.Bold);
+        Ui.Label(q, words.Question, 50, Palette.Navy, style: FontStyle.Bold).Spoken();
         Ui.HeroCards(panel, engine, words.Boy, words.Girl, intro.heroChosen);
         return shell.gameObject;
     }

@@ -138,7 +138,7 @@ public static class Ui
             Panel(card, male ? Palette.Sky : Color.Hex("#ffd9cf"), radius: 30);
             card.AddComponent<Button>().onClick.AddListener(() => chosen(male));
             Picture(Box(card, "picture", Top, new Vector2(0, 16), new Vector2(260, 346)), engine.Sprites.Get(file));
-            Label(Box(card, "label", Bottom, new Vector2(0, -12), new Vector2(300, 60)), words, 42, Palette.Navy, style: FontStyle.Bold);
+            Label(Box(card, "label", Bottom, new Vector2(0, -12), new Vector2(300, 60)), words, 42, Palette.Navy, style: FontStyle.Bold).Spoken();
         }
     }
 

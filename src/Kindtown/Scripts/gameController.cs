@@ -12,8 +12,8 @@ namespace Kindtown;
 /// The hub of the neighbourhood scene: it restores the saved game when the scene starts, hides and shows the
 /// map's buttons around dialogs and quest scenes, and leaves the scene for the title or a quest's mini-game.
 /// Its operations are split by topic: this file holds the fields, the start-up and the exits; the camera, the
-/// map input, quests, dialogs, completion, real-life activities, the avatar's look, home and family and the
-/// outside links each have their own file, with the fields of their topic.
+/// map input, quests, dialogs, completion, real-life activities, the avatar's look, home and family, the changes
+/// to the neighbourhood and the outside links each have their own file, with the fields of their topic.
 /// </summary>
 public partial class gameController : Component
 {
@@ -132,6 +132,7 @@ public partial class gameController : Component
         loadCompletedIRLInformation();
         loadPlayersHome();
         loadAvatarAccessories();
+        loadNeighborhoodChanges();
         checkForCompletedQuestOnLoad();
     }
 

@@ -27,6 +27,8 @@ public class settings : Component
     public Toggle? fullScreenToggle;
     public Toggle? zoomReverseToggle;
     public Button? quitButton;
+    /// <summary>"Read to me": every text read aloud as it appears, saved under "readToMe" (1 on, 0 off).</summary>
+    public Toggle? readToMeToggle;
     public Slider? qualitySlider;
     public GameObject? scrollView;
     public GameObject? contentGrid;
@@ -75,6 +77,7 @@ public class settings : Component
         Load(scrollSpeedSlider, "mapScrollSpeed");
         fullScreenToggle?.SetIsOnWithoutNotify(Screen.fullScreen);
         zoomReverseToggle?.SetIsOnWithoutNotify(Store.GetInt("reverseMouseWheel", 0) == 1);
+        readToMeToggle?.SetIsOnWithoutNotify(Store.GetInt(narrator.ReadToMeKey, 1) != 0);
     }
 
     private void Load(Slider? slider, string key, float? playing = null)
@@ -128,6 +131,13 @@ public class settings : Component
         if (zoomReverseToggle == null) return;
         Store.SetInt("reverseMouseWheel", zoomReverseToggle.isOn ? 1 : 0);
         if (gameControllerScript != null) gameControllerScript.zoomDirectionDesktop = zoomReverseToggle.isOn ? 1 : -1;
+    }
+
+    public void readToMeChanged()
+    {
+        if (readToMeToggle == null) return;
+        Store.SetInt(narrator.ReadToMeKey, readToMeToggle.isOn ? 1 : 0);
+        if (!readToMeToggle.isOn) narrator.Find(gameObject.scene)?.stop();
     }
 
     public void fullScreenChanged()

@@ -21,7 +21,7 @@ public class SoundAssetTests
         { "whoosh", 0.15, 0.8, false }, { "boiling", 2, 2, true }, { "splash", 0.3, 1.5, false },
         { "chop", 0.03, 0.3, false }, { "kick", 0.1, 0.5, false }, { "cheer", 1.6, 2.4, false },
         { "aw", 0.8, 1.3, false }, { "spray", 0.3, 1.5, false }, { "paint", 0.2, 1, false },
-        { "sparkle", 0.4, 1.5, false }, { "step", 0.02, 0.2, false },
+        { "sparkle", 0.4, 1.5, false }, { "step", 0.02, 0.2, false }, { "snap", 0.03, 0.3, false },
         { "intro", 6, 8, false }, { "menu-loop", 30, 45, true }, { "neighborhood-loop", 40, 60, true },
         { "music1", 20, 30, false }, { "music2", 20, 30, false }, { "music3", 20, 30, false }, { "music4", 20, 30, false },
     };

@@ -59,6 +59,41 @@ public class OldSaveTests
     }
 
     [Fact]
+    public void A_level_2_save_of_the_first_build_plays_the_dinner_for_Mrs_Mac_from_her_pin_on_its_home_lot()
+    {
+        var (w, data, _) = Continue("level2-first-build.json");
+        using var _1 = data;
+        using var _2 = w;
+        var gc = gameController.sharedController!;
+        quest Q(string id) => w.Scene.FindPath("quests/" + id)!.GetComponent<quest>()!;
+        // level 2 opens at its start, the safety quiz's pin over the save's home (on lot 2)
+        Assert.Equal(new[] { "201", "202", "203" }, gc.activeQuests.Select(q => q.id));
+        Assert.Contains(Q("201").associatedPins, p => p.activeInHierarchy && p.path.StartsWith("lots/home2/", StringComparison.Ordinal));
+        // the quiz and the cooking done (they are played in their own tests), Mrs. Mac waits for her dinner
+        gc.pinQuestComplete(Q("201"));
+        gc.pinQuestComplete(Q("202"));
+        w.Step();
+        var dinner = Q("203");
+        Assert.Contains(dinner, gc.activeQuests);
+        var pin = w.Find("pins/pin-203");
+        Assert.True(pin.activeSelf);
+        var at = new Vector3(pin.Find("pin")!.GetComponent<Engine.Physics.BoxCollider2D>()!.WorldRect.center, 0);
+        gc.moveCamera(at);
+        w.Step();
+        w.Host.TapWorld(at);
+        w.Step();
+        Assert.Same(dinner, gc.generalDialog!.GetComponent<generalDialog>()!.associatedQuest);
+        for (int i = 1; i < dinner.numOfPages; i++) w.Host.Click($"Canvas/generalDialog/panel/pages/203/p{i}-next");
+        w.Host.Click($"Canvas/generalDialog/panel/pages/203/p{dinner.numOfPages}-confirm");
+        w.Step();
+        var scene = w.Scene.FindPath("questScenes/deliverFood")!.GetComponent<deliverFoodAnimation>()!;
+        Assert.Equal(scene.avatarPositions[2], gc.avatar!.position); // the home of the save stands on lot 2
+        Assert.True(w.Host.RunUntil(() => gc.completedPinQuestIDs.Contains("203"), 60));
+        Assert.Contains("203", gc.completedQuestIDs);
+        Assert.DoesNotContain(w.Engine.Log.Lines, l => l.StartsWith("error:", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void A_level_4_save_of_the_first_build_keeps_its_activities_points_and_reward()
     {
         var (w, data, before) = Continue("level3-activities-first-build.json");
@@ -71,6 +106,9 @@ public class OldSaveTests
         Assert.Equal(60, gc.superPoints);
         Assert.Equal(new[] { "101", "102", "103", "104" }, gc.inRealLifeAvailable.Select(a => a.id));
         Assert.True(gc.bootEnabled && gc.beltEnabled && gc.emblemEnabled);
+        // level 4, empty in the first build, now holds Matt's walk and the kind word in the park
+        Assert.Contains(gc.activeQuests, q => q.id == "401");
+        Assert.Contains(gc.activeQuests, q => q.id == "403");
         var after = w.Engine.Store.Snapshot();
         foreach (var (key, value) in before) Assert.True(after.TryGetValue(key, out var now) && now == value, $"{key}: {value} became {now}");
     }

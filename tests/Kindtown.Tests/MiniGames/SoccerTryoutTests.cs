@@ -418,6 +418,7 @@ public class SoccerQuestTests
         using var back = new Quests.Town(s =>
         {
             s.SetInt("currentLevel", 4);
+            s.SetString("completedQuestIDArray", "001002003004005401403"); // Matt's walk and the kind day done: the tryout is the last
             s.SetString("minigamePinQuestID", "404");
             s.SetString("completePinQuestID", "404");
         });

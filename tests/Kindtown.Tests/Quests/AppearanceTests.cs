@@ -46,7 +46,7 @@ public class AppearanceTests
         {
             s.SetInt("avatarMale", male ? 1 : 0);
             s.SetInt("currentLevel", 3);
-            s.SetString("completedQuestIDArray", "001002003004005201202304"); // all but the school's activities
+            s.SetString("completedQuestIDArray", "001002003004005201202203301304"); // all but the school's activities
         });
         var gc = t.Gc;
         var art = male ? gc.superBoy! : gc.superGirl!;

@@ -51,7 +51,7 @@ public class AvailabilityTests
         using var t = new Town();
         var gc = t.Gc;
         Assert.Equal(new[] { "002", "003", "005" }, gc.questsMatching(0, new List<string> { "005", "003", "002", "xyz" }).Select(q => q.id));
-        Assert.Equal(new[] { "303", "304" }, gc.questsMatching(3, null).Select(q => q.id));
+        Assert.Equal(new[] { "301", "303", "304" }, gc.questsMatching(3, null).Select(q => q.id));
         Assert.Empty(gc.questsMatching(9, null));
         Assert.Empty(gc.questsMatching(-1, null));
         gc.level2Quests.Add(t.Q("002")); // a quest standing twice among the candidates comes back twice
@@ -61,6 +61,7 @@ public class AvailabilityTests
         Assert.Null(gc.questMatchingID("777"));
         Assert.Null(gc.questMatchingID("099"));  // the look pin's quest stands in no level list
         Assert.Null(gc.questMatchingID("520"));  // nor does a neighbour visit
+        Assert.Null(gc.questMatchingID("302"));  // nor the follow-up a quest scene hands on to
     }
 
     // The parent counts as completed when every quest of questsToCompleteParent has its id in either list.

@@ -94,11 +94,12 @@ public class CompletionTests
         Assert.All(gc.avatarEmblem, e => Assert.Equal(1f, e.GetComponent<SpriteRenderer>()!.color.a));
         Assert.True(gc.generalDialog!.activeSelf);
         Assert.Same(closing, t.General.associatedQuest);
-        // level 2's quests: the safety quiz open with its pin over the home, dinner waiting for it, and the test's own
-        Assert.Equal(new[] { "201", "202", "t2n" }, gc.activeQuests.Select(q => q.id));
-        Assert.Equal(new[] { "202" }, gc.disabledQuests.Select(q => q.id));
+        // level 2's quests: the safety quiz open with its pin over the home, dinner and Mrs. Mac's visit waiting, and the test's own
+        Assert.Equal(new[] { "201", "202", "203", "t2n" }, gc.activeQuests.Select(q => q.id));
+        Assert.Equal(new[] { "202", "203" }, gc.disabledQuests.Select(q => q.id));
         Assert.True(t.W.Find("lots/home2/townhouse/pin-201").activeSelf);
         Assert.False(t.W.Find("lots/home2/townhouse/pin-202").activeSelf);
+        Assert.False(t.Q("203").associatedPins[0].activeSelf);
         Assert.Equal("001002003004005", t.Store.GetString("completedQuestIDArray", ""));
     }
 
@@ -108,7 +109,8 @@ public class CompletionTests
         using var t = new Town(s =>
         {
             s.SetInt("currentLevel", 8);
-            s.SetString("completedQuestIDArray", "001002003004005303502");
+            // every quest of levels 1 to 7 done, and of level 8 Grumble's sorry and the harvest: the real-life quest is the last one
+            s.SetString("completedQuestIDArray", "001002003004005303502601603701702703704705801804");
             foreach (var key in new[] { "emblemEnabled", "beltEnabled", "bootEnabled", "glovesEnabled", "bandanaEnabled", "maskEnabled", "capeEnabled" })
                 s.SetInt(key, 1);
         });

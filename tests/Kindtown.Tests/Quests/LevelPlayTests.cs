@@ -69,7 +69,7 @@ public class LevelPlayTests
     }
 
     [Fact]
-    public void Level_2_from_the_home_pins_through_the_safety_quiz_and_dinner_to_the_belt()
+    public void Level_2_from_the_home_pins_through_the_safety_quiz_dinner_and_mrs_macs_door_to_the_belt()
     {
         using var g = new Game(2, "001002003004005");
         Assert.True(g.Shown("lots/home1/cottage/pin-201"));
@@ -105,13 +105,20 @@ public class LevelPlayTests
         g.Tap("Canvas/generalDialog/panel/pages/complete2/leave");
         Assert.Equal("202", g.Store.GetString("completePinQuestID", ""));
 
-        // --- back on the map: dinner is credited, and with it level 2 ends with its closing dialog and the belt
+        // --- back on the map: dinner is credited, and Mrs. Mac's pin asks for it to be brought to her
         Assert.True(g.ArriveIn(SceneHandOver.Neighborhood));
         g.W.Step(2);
         Assert.Equal("", g.Store.GetString("completePinQuestID", "x"));
         Assert.Equal("", g.Store.GetString("minigamePinQuestID", "x"));
         Assert.Contains("202", g.Gc.completedPinQuestIDs);
-        Assert.True(g.Shown("Canvas/generalDialog/panel/pages/902/p1-picture"));
+        Assert.Equal(2, g.Gc.currentLevel);
+        var mrsMac = g.Gc.activeQuests.Single(q => q.id == "203").associatedPins[0];
+        Assert.True(mrsMac.activeInHierarchy);
+
+        // --- the dinner brought to her door: with it level 2 ends with its closing dialog and the belt
+        g.TapPin(mrsMac.path + "/pin");
+        g.ReadAndConfirm("203", 3);
+        Assert.True(host.RunUntil(() => g.Shown("Canvas/generalDialog/panel/pages/902/p1-picture"), 60), "the scene plays to the closing dialog");
         Assert.Equal(3, g.Store.GetInt("currentLevel", 0));
         Assert.Equal(1, g.Store.GetInt("beltEnabled", 0));
         Assert.Equal(new[] { "Level=2" }, g.W.Events("Level_Completions"));
@@ -122,7 +129,7 @@ public class LevelPlayTests
     [Fact]
     public void Level_3_through_the_school_activities_and_the_feelings_words_to_the_boots()
     {
-        using var g = new Game(3, "001002003004005201202");
+        using var g = new Game(3, "001002003004005201202203301");
         Assert.True(g.Shown("pins/pin-303") && g.Shown("pins/pin-304"));
 
         // --- feelings words first, left once without winning: nothing is credited

@@ -163,7 +163,7 @@ public class RealLifeTests
         using var t = new Town(s =>
         {
             s.SetInt("currentLevel", 3);
-            s.SetString("completedQuestIDArray", "001002003004005201202304"); // level 2 and the feelings words done
+            s.SetString("completedQuestIDArray", "001002003004005201202203301304"); // level 2, Max helped and the feelings words done
         });
         var gc = t.Gc;
         var school = t.Q("303");

@@ -5,14 +5,15 @@ namespace Kindtown.Tests.Quests;
 
 /// <summary>
 /// The real neighbourhood in a headless host, started on a saved state the test sets up (by default a game that
-/// is already under way, so that the welcome does not open), with helpers to reach its quests and to add small
+/// is already under way, so that the welcome does not open; kept in memory, or in a data folder that a later town
+/// can start on again), with helpers to reach its quests and to add small
 /// quests of a test's own made of the real components.
 /// </summary>
 public sealed class Town : IDisposable
 {
-    public Town(Action<SavedState>? setup = null, bool newGame = false)
+    public Town(Action<SavedState>? setup = null, bool newGame = false, string? dataFolder = null)
     {
-        W = new GameWorld(firstScene: "neighborhood", beforeStart: h =>
+        W = new GameWorld(firstScene: "neighborhood", dataFolder: dataFolder, beforeStart: h =>
         {
             if (!newGame) h.Engine.Store.SetInt("gameSaved", 1);
             setup?.Invoke(h.Engine.Store);

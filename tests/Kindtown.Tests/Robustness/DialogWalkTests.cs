@@ -131,6 +131,32 @@ public class DialogWalkTests
         w.World.Step();
     }
 
+    private static string OnPage(string quest, int page, string element) => $"Canvas/generalDialog/panel/pages/{quest}/p{page}-{element}";
+
+    /// <summary>Opens a quest's dialog and turns to one of its pages.</summary>
+    private static void OpenToPage(Walk w, string id, int page)
+    {
+        OpenQuest(w, id);
+        for (int p = 1; p < page; p++) w.Tap(OnPage(id, p, "next"));
+    }
+
+    /// <summary>Lets the quest scene that a dialog started play to its end; a follow-up quest it presents is read
+    /// to its tick.</summary>
+    private static void SceneToItsEnd(Walk w, string? followUp = null)
+    {
+        var blocker = w.Gc.disableEverythingCollider!;
+        if (followUp == null)
+        {
+            Assert.True(w.World.Host.RunUntil(() => !blocker.activeSelf, 30), "the scene ends");
+            return;
+        }
+        var q = w.World.Scene.FindPath("quests/" + followUp)!.GetComponent<quest>()!;
+        var general = w.Gc.generalDialog!;
+        Assert.True(w.World.Host.RunUntil(() => general.activeSelf && general.GetComponent<generalDialog>()!.associatedQuest == q, 30), "the scene ends");
+        for (int p = 1; p < q.numOfPages; p++) w.Tap(OnPage(followUp, p, "next"));
+        w.Tap(OnPage(followUp, q.numOfPages, "confirm"));
+    }
+
     /// <summary>Brings a thing of the map into view and taps the middle of its hit area.</summary>
     private static void TapOnMap(Walk w, string path)
     {
@@ -156,12 +182,78 @@ public class DialogWalkTests
         w.World.Step();
     }
 
+    /// <summary>Reads a storybook quest's pages to the tick, answering its question rightly if it asks one and
+    /// choosing the first cards of a choice (a mural, three vegetables).</summary>
+    private static void ReadToTheTick(Walk w, string id)
+    {
+        var q = w.World.Scene.FindPath("quests/" + id)!.GetComponent<quest>()!;
+        var pages = $"Canvas/generalDialog/panel/pages/{id}";
+        var record = GameContent.Get(GameScenes.ContentFolder, GameScenes.AssetsFolder).Quests.Quest(id)!;
+        void Choose(int page)
+        {
+            if (record.Pages[page - 1] is MuralChoicePage) w.Tap($"{pages}/p{page}-murals/card0");
+            if (record.Pages[page - 1] is VegetableChoicePage)
+                for (int v = 0; v < plantAGardenSelection.Count; v++) w.Tap($"{pages}/p{page}-vegetables/card{v}");
+        }
+        for (int i = 1; i < q.numOfPages; i++)
+        {
+            Choose(i);
+            w.Tap($"{pages}/p{i}-next");
+        }
+        Choose(q.numOfPages);
+        if (record.Pages[q.numOfPages - 1] is QuestionPage question)
+            w.Tap($"{pages}/p{q.numOfPages}-answers/answer{question.Answers.ToList().FindIndex(a => a.Correct)}");
+        w.Tap($"{pages}/p{q.numOfPages}-confirm");
+    }
+
+    /// <summary>A quest scene plays to its end; the follow-up it hands on to is read to its tick.</summary>
+    private static void PlayToTheEnd(Walk w, string? followUp)
+    {
+        var blocker = w.Gc.disableEverythingCollider!;
+        Assert.True(w.World.Host.RunUntil(() => !blocker.activeSelf || w.Gc.generalDialog!.activeSelf, 90), "the scene ends");
+        if (followUp == null) return;
+        Assert.True(w.Gc.generalDialog!.activeSelf, "the follow-up opens");
+        ReadToTheTick(w, followUp);
+        w.World.Step();
+    }
+
+    /// <summary>The storybook dialog of each quest that plays a scene on the map: its tick plays the scene.</summary>
+    private static IEnumerable<Route> SceneRoutes() =>
+        GameContent.Get(GameScenes.ContentFolder, GameScenes.AssetsFolder).Quests.Quests.Where(q => q.Scene != null).Select(q =>
+            new Route(SceneHandOver.Neighborhood, "generalDialog", "the scene " + q.Scene, w => OpenQuest(w, q.Id),
+                new Way("the scene", w => ReadToTheTick(w, q.Id), After: w => PlayToTheEnd(w, q.FollowUp))));
+
     private static readonly Route[] Routes =
     [
+        .. SceneRoutes(),
+        new(SceneHandOver.Neighborhood, "generalDialog", "a scene's follow-up question", w => OpenQuest(w, "302"),
+            new Way("the right answer", w => ReadToTheTick(w, "302"))),
         // --- the neighbourhood
         new(SceneHandOver.Neighborhood, "generalDialog", "a story", w => OpenQuest(w, "005"),
             new Way("confirm", w => w.Tap("Canvas/generalDialog/panel/pages/005/p1-confirm"))),
         new(SceneHandOver.Neighborhood, "generalDialog", "the questionnaire", w => OpenQuest(w, "002")),
+        new(SceneHandOver.Neighborhood, "generalDialog", "the mural choice", w => OpenToPage(w, "603", 2),
+            new Way("a mural", w => { w.Tap(OnPage("603", 2, "murals/card1")); w.Tap(OnPage("603", 2, "confirm")); },
+                After: w => SceneToItsEnd(w, "604"))),
+        new(SceneHandOver.Neighborhood, "generalDialog", "the vegetable choice", w => OpenToPage(w, "701", 2),
+            new Way("three vegetables", w =>
+            {
+                foreach (var v in new[] { 4, 1, 6 }) w.Tap(OnPage("701", 2, $"vegetables/card{v}"));
+                w.Tap(OnPage("701", 2, "confirm"));
+            }, After: w => SceneToItsEnd(w))),
+        new(SceneHandOver.Neighborhood, "generalDialog", "the story maker", w => OpenToPage(w, "702", 2),
+            new Way("a story to its end", w =>
+            {
+                for (int page = 2; page <= 5; page++)
+                {
+                    w.Tap(OnPage("702", page, "options/option3"));
+                    w.Tap(OnPage("702", page, "next"));
+                }
+                for (int page = 6; page <= 8; page++) w.Tap(OnPage("702", page, "next"));
+                w.Tap(OnPage("702", 9, "confirm"));
+            })),
+        new(SceneHandOver.Neighborhood, "generalDialog", "the music page", w => { OpenToPage(w, "703", 2); w.Tap(OnPage("703", 2, "pieces/piece0")); },
+            new Way("the tick while a piece plays", w => w.Tap(OnPage("703", 2, "confirm")))),
         new(SceneHandOver.Neighborhood, "questDialog", "", w => w.Tap("Canvas/questBookButton")),
         new(SceneHandOver.Neighborhood, "inRealLifeDialog", "", w => { w.Tap("Canvas/inRealLifeButton"); w.World.Step(2); }),
         new(SceneHandOver.Neighborhood, "selectGenderDialog", "", w => OpenQuest(w, "099"),

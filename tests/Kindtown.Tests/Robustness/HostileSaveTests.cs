@@ -24,7 +24,7 @@ public class HostileSaveTests
         ("showMural", Int), ("muralIndex", Int), ("gardenDisplay", Int), ("gardenSelections", Digits), ("gardenStage", Int),
         ("nextScene", Text), ("minigamePinQuestID", Text), ("completePinQuestID", Text), ("skipIntro", Int),
         ("volume", Float), ("backgroundVolume", Float), ("zoomSpeed", Float), ("mapScrollSpeed", Float),
-        ("reverseMouseWheel", Int), ("pretestAnswers", Digits), ("gameId", Text),
+        ("reverseMouseWheel", Int), ("pretestAnswers", Digits), ("gameId", Text), ("readToMe", Int),
     ];
 
     private static readonly string[] IntValues = ["-2147483648", "-7", "0", "10", "2147483647"];
@@ -105,20 +105,111 @@ public class HostileSaveTests
             "homeType" when i is < -1 or > 2 => $"home type {i}",
             "homePosition" when i is < -1 or > 4 => $"lot {i}",
             "completedQuestIDArray" or "completedPinQuestIDArray" or "availableIrlIDArray" or "completedIrlIDArray" when !IdString(s) => $"'{Cut(s)}' is not a list of ids, each once",
-            "familyArray" or "gardenSelections" when s.Any(c => !char.IsAsciiDigit(c)) => $"'{Cut(s)}' has letters",
+            "familyArray" when s.Any(c => !char.IsAsciiDigit(c)) => $"'{Cut(s)}' has letters",
+            "gardenSelections" when s != "" && (s.Length != 3 || s.Any(c => c < '0' || c >= '0' + Vegetables)) => $"'{Cut(s)}' is not three vegetables",
+            "gardenDisplay" when i == 1 && store.GetString("gardenSelections", "") == "" => "a garden shown with no vegetables",
             "pretestAnswers" when s != "" && (s.Length != 6 || s.Any(c => c is < '0' or > '3')) => $"'{Cut(s)}' is not six answers",
             "volume" or "backgroundVolume" when float.IsNaN(f) || f > 1 => $"volume {f}",
             "zoomSpeed" when float.IsNaN(f) || f > SettingsPanel.ZoomSpeedMax => $"zoom speed {f}",
             "mapScrollSpeed" when float.IsNaN(f) || f > SettingsPanel.ScrollSpeedMax => $"scroll speed {f}",
             "irlRewardLevel" when i is < -1 or > 2 => $"reward {i}",
             "gardenStage" when i is < -1 or > 3 => $"garden stage {i}",
-            "muralIndex" when i < 0 => $"mural {i}",
+            "muralIndex" when i < 0 || i >= Murals => $"mural {i} of {Murals}",
             "minigamePinQuestID" or "completePinQuestID" when s != "" => $"'{Cut(s)}' was left behind by a mini-game and never cleared",
+            "readToMe" when i is not (0 or 1) => $"read to me {i}",
             _ => null,
         };
     }
 
     private static string Cut(string s) => s.Length > 30 ? s[..30] + "…" : s;
+
+    private static GameContent Content => GameContent.Get(GameScenes.ContentFolder, GameScenes.AssetsFolder);
+    private static int Murals => MapChanges.MuralPage(Content)!.Murals.Count;
+    private static int Vegetables => MapChanges.VegetablePage(Content)!.Vegetables.Count;
+
+    // The wall and the garden as saved, and as put back: a mural on the list, a stage of the garden, three vegetables of
+    // the list or none, and a garden shown only with its vegetables. Values in range stay exactly as they are.
+    [Theory]
+    [InlineData(7, "270", 1, 3, 0, "270", 1, 3)]        // a mural past the list
+    [InlineData(-3, "", 0, -1, 0, "", 0, -1)]
+    [InlineData(3, "270", 1, 7, 3, "270", 1, 3)]        // a garden stage of 7
+    [InlineData(1, "270", 1, -9, 1, "270", 1, -1)]
+    [InlineData(0, "2a0", 1, 2, 0, "", 0, 2)]           // letters: no vegetables, so no garden shown
+    [InlineData(0, "27", 1, 2, 0, "", 0, 2)]
+    [InlineData(0, "2709", 1, 2, 0, "", 0, 2)]
+    [InlineData(0, "289", 1, 2, 0, "", 0, 2)]           // there is no vegetable 9
+    [InlineData(0, "", 1, 0, 0, "", 0, 0)]
+    [InlineData(0, "777", 1, 3, 0, "777", 1, 3)]        // three vegetables of the list
+    [InlineData(3, "012", 0, -1, 3, "012", 0, -1)]
+    public void The_saved_wall_and_garden_are_put_back_on_their_lists(int mural, string chosen, int display, int stage,
+        int muralAfter, string chosenAfter, int displayAfter, int stageAfter)
+    {
+        var store = new SavedState();
+        store.SetInt("muralIndex", mural);
+        store.SetString("gardenSelections", chosen);
+        store.SetInt("gardenDisplay", display);
+        store.SetInt("gardenStage", stage);
+        var said = new List<string>();
+        SaveRepair.Changes(store, Murals, Vegetables, said.Add);
+        Assert.Equal((muralAfter, chosenAfter, displayAfter, stageAfter),
+            (store.GetInt("muralIndex", 99), store.GetString("gardenSelections", "?"), store.GetInt("gardenDisplay", 99), store.GetInt("gardenStage", 99)));
+        bool changed = (mural, chosen, display, stage) != (muralAfter, chosenAfter, displayAfter, stageAfter);
+        Assert.Equal(changed, said.Count > 0);
+    }
+
+    [Theory]
+    [InlineData("", 3)]
+    [InlineData("19z", 3)]
+    [InlineData("270", 9)]
+    public void A_garden_saved_wrong_starts_a_map_that_plays_and_shows_a_garden_that_can_grow(string chosen, int stage)
+    {
+        using var data = new Neighborhood.DataFolder();
+        using var w = new GameWorld(firstScene: SceneHandOver.Neighborhood, dataFolder: data.Path, beforeStart: h =>
+        {
+            var s = h.Engine.Store;
+            s.SetInt("gameSaved", 1);
+            s.SetInt("currentLevel", 8);
+            s.SetString("completedQuestIDArray", "001002003004005303502601603701702703704705");
+            s.SetInt("gardenDisplay", 1);
+            s.SetString("gardenSelections", chosen);
+            s.SetInt("gardenStage", stage);
+        });
+        w.Step(2);
+        var gc = gameController.sharedController!;
+        var harvest = (plantAGardenAnimation)w.Scene.FindPath("quests/804")!.GetComponent<quest>()!.launchAnimation!;
+        harvest.startAnimation();
+        Assert.True(w.Host.RunUntil(() => !gc.disableEverythingCollider!.activeSelf, 20), "the harvest plays to its end");
+        Assert.DoesNotContain(w.Engine.Log.Lines, l => l.StartsWith("error:", StringComparison.Ordinal));
+        Assert.Equal(3, w.Engine.Store.GetInt("gardenStage", -1));
+        Assert.True(harvest.garden!.activeSelf);
+        Assert.Equal(1, w.Engine.Store.GetInt("gardenDisplay", 0));
+    }
+
+    public static TheoryData<string, string> HostileHomesForScenes()
+    {
+        var data = new TheoryData<string, string>();
+        foreach (var scene in new[] { DeliverFoodScene.Name, MattNeedsHelpScene.Name, SafetyOutsideScene.Name })
+            foreach (var v in IntValues) data.Add(scene, v);
+        return data;
+    }
+
+    /// <summary>The scenes staged at the home read "homePosition" for their per-lot spots: a hostile value (and the
+    /// no-home that its repair leaves) still plays them, on the first lot's spots, to their hand-back.</summary>
+    [Theory]
+    [MemberData(nameof(HostileHomesForScenes))]
+    public void A_hostile_home_position_still_plays_the_scenes_staged_at_the_home(string scene, string value)
+    {
+        var played = QuestScenes.SceneTown.Scene(scene);
+        using var t = new Quests.Town(QuestScenes.SceneTown.AtLevel(played.Level, lot: 1,
+            more: s => s.SetInt("homePosition", int.Parse(value, CultureInfo.InvariantCulture))));
+        t.Gc.displayDialogForQuest(t.Q(played.Quest));
+        QuestScenes.SceneTown.ReadToTheTick(t, played.Quest);
+        Assert.True(QuestScenes.SceneTown.SceneRunning(t));
+        Assert.True(QuestScenes.SceneTown.RunToHandBack(t));
+        Assert.DoesNotContain(t.W.Engine.Log.Lines, l => l.StartsWith("error:", StringComparison.Ordinal));
+        int lot = t.Store.GetInt("homePosition", -1);
+        Assert.True(lot is >= -1 and <= 4, $"lot {lot}");
+    }
 
     [Theory]
     [InlineData("101101102", 30)]  // each activity counts once, however often the list holds it

@@ -15,8 +15,11 @@ public sealed record WordCardLook(Vector2 Size, Color Colour, float PictureSize,
 
 /// <summary>The staging of the feelings-words mini-game (content/scenes/feelingsVocab.yaml).</summary>
 public sealed record FeelingsVocabStaging(string Background, Color BackgroundColour, int MaxMatches, float FaceSize, WordCardLook Card,
-    float LineWidth, IReadOnlyList<FeelingRecord> Feelings, string MatchSound, string MissSound, MiniGameDialogs Dialogs) : IStagingAssets
+    float LineWidth, IReadOnlyList<FeelingRecord> Feelings, string MatchSound, string MissSound, MiniGameDialogs Dialogs) : IStagingAssets, ISpoken
 {
+    /// <summary>The dialogs' words and each feeling's word, said when the child joins its face to it.</summary>
+    public IEnumerable<string> Spoken => Dialogs.Spoken.Concat(Feelings.Select(f => f.Word));
+
     public IEnumerable<(string item, string picture)> Pictures =>
         Feelings.SelectMany(f => new[] { ($"feelings '{f.Name}'", f.Face), ($"feelings '{f.Name}'", f.Picture) })
             .Append(("background", Background)).Concat(Dialogs.Pictures());
@@ -77,6 +80,7 @@ public static class FeelingsVocab
         var pop = frame.Sound("pop", staging.MatchSound);
         var click = frame.Sound("click", staging.MissSound);
 
+        narrator.Of(scene); // says each word as it is matched
         var stage = scene.CreateObject("stage");
         var wall = stage.AddChild("background").AddComponent<SpriteRenderer>();
         wall.sprite = art.Get(staging.Background);
@@ -139,6 +143,7 @@ public static class FeelingsVocab
             var item = face.AddComponent<feelingsVocabItem>();
             item.gameController = controller;
             item.targetItem = cards[f.Name];
+            item.word = f.Word;
             item.pop = pop;
             item.click = click;
             controller.sourceItems.Add(item);

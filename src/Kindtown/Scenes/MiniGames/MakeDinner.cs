@@ -31,8 +31,10 @@ public sealed record MakeDinnerSounds(string Click, string Boiling, string Chop,
 public sealed record MakeDinnerStaging(string Background, Color BackgroundColour, StagePicture Stove, StagePicture Counter,
     IReadOnlyList<BurnerRecord> Burners, string BurnerGlow, string DialOn, string DialOff, PotRecord Pot, EmitterRecord Bubbles,
     EmitterRecord Steam, IReadOnlyList<FoodRecord> Foods, float BurnerDelta, float BubbleDelta, float BubbleMax, MakeDinnerSounds Sounds,
-    MiniGameDialogs Dialogs) : IStagingAssets
+    MiniGameDialogs Dialogs) : IStagingAssets, ISpoken
 {
+    public IEnumerable<string> Spoken => Dialogs.Spoken;
+
     public IEnumerable<(string item, string picture)> Pictures =>
         new[] { ("background", Background), ("stove", Stove.Art), ("counter", Counter.Art), ("burnerGlow", BurnerGlow), ("dialOn", DialOn),
                 ("dialOff", DialOff), ("pot", Pot.Pot.Art), ("pot water", Pot.Water.Art), ("pot flame", Pot.Flame.Art),

@@ -8,8 +8,11 @@ namespace Kindtown;
 
 /// <summary>The dialogs every mini-game's content file gives: the instructions, and the completion dialogs the
 /// game chooses from when it is over ("instructions: { pages }", "completions: [ { pages }, … ]").</summary>
-public sealed record MiniGameDialogs(IReadOnlyList<PageRecord> Instructions, IReadOnlyList<IReadOnlyList<PageRecord>> Completions)
+public sealed record MiniGameDialogs(IReadOnlyList<PageRecord> Instructions, IReadOnlyList<IReadOnlyList<PageRecord>> Completions) : ISpoken
 {
+    /// <summary>The words of every page of the instructions and the completion dialogs.</summary>
+    public IEnumerable<string> Spoken => Instructions.Concat(Completions.SelectMany(c => c)).SelectMany(p => p.Spoken);
+
     /// <summary>The two keys every mini-game's content file has besides its own.</summary>
     public static readonly string[] Keys = ["instructions", "completions"];
 

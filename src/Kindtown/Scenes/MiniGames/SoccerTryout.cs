@@ -15,8 +15,14 @@ namespace Kindtown;
 /// </summary>
 public sealed record SoccerStaging(SoccerStaging.BallValues Ball, SoccerStaging.GoalValues Goal, SoccerStaging.CameraValues Camera,
     SoccerStaging.ArrowValues Arrow, SoccerStaging.KickValues Kick, SoccerStaging.GameValues Game, float Gravity,
-    IReadOnlyList<SoccerStaging.Standing> Friends, IReadOnlyList<SoccerStaging.Standing> Trees, MiniGameDialogs Dialogs) : IStagedPictures
+    IReadOnlyList<SoccerStaging.Standing> Friends, IReadOnlyList<SoccerStaging.Standing> Trees, SoccerStaging.BoardWords Board, MiniGameDialogs Dialogs) : IStagedPictures, ISpoken
 {
+    /// <summary>The words a child hears: the score board's and the pages of the dialogs.</summary>
+    public IEnumerable<string> Spoken => new[] { Board.Kicks, Board.Goals }.Concat(Dialogs.Spoken);
+
+    /// <summary>The words under the score board's two pictures.</summary>
+    public sealed record BoardWords(string Kicks, string Goals);
+
     public sealed record BallValues(float Radius, float Mass, float Bounce, float Friction, float Damping, float Rolling, Vector3 Start, float MaxX);
     /// <param name="Line">The z of the goal line.</param><param name="Width">Between the posts' inner sides.</param>
     /// <param name="Height">From the grass to the crossbar's underside.</param>
@@ -28,7 +34,7 @@ public sealed record SoccerStaging(SoccerStaging.BallValues Ball, SoccerStaging.
     /// <summary>A picture standing on the grass at (x, z), <paramref name="Height"/> tall.</summary>
     public sealed record Standing(string Picture, Vector2 At, float Height, bool Cheers);
 
-    public static readonly string[] Keys = ["ball", "goal", "camera", "arrow", "kick", "game", "gravity", "friends", "trees", .. MiniGameDialogs.Keys];
+    public static readonly string[] Keys = ["ball", "goal", "camera", "arrow", "kick", "game", "gravity", "friends", "trees", "board", .. MiniGameDialogs.Keys];
 
     public static SoccerStaging Read(ContentNode root)
     {
@@ -59,8 +65,9 @@ public sealed record SoccerStaging(SoccerStaging.BallValues Ball, SoccerStaging.
             throw gm.Error("'goodPoints' and 'greatPoints' should be 0 ≤ good ≤ great ≤ kicks");
         var friends = root.Items("friends").Select(f => Stand(f, "cheers")).ToList();
         var trees = root.Items("trees").Select(t => Stand(t)).ToList();
+        var w = root.Child("board").Only("kicks", "goals");
         return new SoccerStaging(ball, goal, camera, arrow, kick, game, root.Number("gravity"), friends.AsReadOnly(), trees.AsReadOnly(),
-            MiniGameDialogs.Read(root, 3));
+            new BoardWords(w.Text("kicks"), w.Text("goals")), MiniGameDialogs.Read(root, 3));
     }
 
     /// <summary>Every picture the staging names.</summary>
@@ -207,7 +214,7 @@ public static class SoccerTryout
         var frame = MiniGameScene.Build(scene, game, st.Dialogs, camera);
 
         // --- the score board: kicks left and goals, big and in pictures
-        var board = ScoreBoard(frame.Canvas, engine, out var kicksText, out var goalsText);
+        var board = ScoreBoard(frame.Canvas, engine, st.Board, out var kicksText, out var goalsText);
         board.SetAsFirstSibling();
         board.SetActive(false);
 
@@ -355,20 +362,20 @@ public static class SoccerTryout
     }
 
     /// <summary>The board at the top right: a ball and the kicks left, a goal and the goals, in big numbers.</summary>
-    private static GameObject ScoreBoard(GameObject canvas, GameEngine engine, out Text kicks, out Text goals)
+    private static GameObject ScoreBoard(GameObject canvas, GameEngine engine, SoccerStaging.BoardWords words, out Text kicks, out Text goals)
     {
         var board = Ui.Box(canvas, "scoreBoard", Ui.TopRight, new Vector2(-18, 18), new Vector2(430, 132));
         Ui.Panel(board).raycastTarget = false;
-        Text Cell(string name, string icon, string words, float x)
+        Text Cell(string name, string icon, string label, float x)
         {
             var cell = Ui.Box(board, name, Ui.TopLeft, new Vector2(x, 8), new Vector2(200, 116));
             Ui.Picture(Ui.Box(cell, "icon", Ui.TopLeft, new Vector2(6, 6), new Vector2(84, 84)), engine.Sprites.Get(icon));
-            Ui.Label(Ui.Box(cell, "words", Ui.BottomLeft, new Vector2(0, 0), new Vector2(104, 28)), words, 22, Palette.Navy, style: FontStyle.Bold);
+            Ui.Label(Ui.Box(cell, "words", Ui.BottomLeft, new Vector2(0, 0), new Vector2(104, 28)), label, 22, Palette.Navy, style: FontStyle.Bold).Spoken();
             var number = Ui.Label(Ui.Box(cell, "number", Ui.Right, new Vector2(-6, -8), new Vector2(96, 100)), "0", 80, Palette.Navy, style: FontStyle.Bold);
             return number;
         }
-        kicks = Cell("kicks", "soccer/ball.svg", "Kicks left", 12);
-        goals = Cell("goals", "soccer/goal-icon.svg", "Goals", 218);
+        kicks = Cell("kicks", "soccer/ball.svg", words.Kicks, 12);
+        goals = Cell("goals", "soccer/goal-icon.svg", words.Goals, 218);
         goals.color = Palette.Teal;
         return board;
     }

@@ -28,11 +28,21 @@ public sealed record QuestSceneContext(Scene Scene, gameController Controller, M
 }
 
 /// <summary>One quest scene of the table: its name (a quest's "scene" and its staging file content/scenes/NAME.yaml),
-/// the checked reader of its staging, and its builder.</summary>
-public sealed record QuestSceneEntry(string Name, Func<ContentNode, object> Read, Func<QuestSceneContext, object, animation> Build)
+/// the checked reader of its staging, its builder, and what the content check verifies of the staging against the
+/// rest of the content (the pictures it names exist, the quests' pages it relies on are there), if anything.</summary>
+public sealed record QuestSceneEntry(string Name, Func<ContentNode, object> Read, Func<QuestSceneContext, object, animation> Build,
+    Action<GameContent, object>? Check = null)
 {
-    public static QuestSceneEntry Of<TStaging>(string name, Func<ContentNode, TStaging> read, Func<QuestSceneContext, TStaging, animation> build)
-        where TStaging : notnull => new(name, n => read(n), (c, s) => build(c, (TStaging)s));
+    /// <summary>The scene hands on to a follow-up quest at its end: the quest that plays it must name one.</summary>
+    public bool NeedsFollowUp { get; init; }
+
+    /// <summary>The scene's spots depend on the lot of the player's home: the quest that plays it must come after
+    /// level 1, where the home is built.</summary>
+    public bool AtHome { get; init; }
+
+    public static QuestSceneEntry Of<TStaging>(string name, Func<ContentNode, TStaging> read, Func<QuestSceneContext, TStaging, animation> build,
+        Action<GameContent, TStaging>? check = null)
+        where TStaging : notnull => new(name, n => read(n), (c, s) => build(c, (TStaging)s), check == null ? null : (g, s) => check(g, (TStaging)s));
 }
 
 /// <summary>
@@ -44,6 +54,15 @@ public static class QuestScenes
 {
     public static readonly IReadOnlyList<QuestSceneEntry> All =
     [
+        DeliverFoodScene.Entry,
+        KindAtmosphereScene.Entry,
+        HelpStudentScene.Entry,
+        FinalScene.Entry,
+        MattNeedsHelpScene.Entry,
+        SafetyOutsideScene.Entry,
+        WhatAMenace.Entry,
+        PaintAMural.Entry,
+        .. PlantAGarden.Entries,
     ];
 
     public static QuestSceneEntry? Find(string name) => All.FirstOrDefault(s => s.Name == name);

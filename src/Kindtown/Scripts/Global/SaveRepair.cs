@@ -21,6 +21,7 @@ public static class SaveRepair
         Volume(store, "backgroundVolume", log);
         Speed(store, "zoomSpeed", SettingsPanel.ZoomSpeedMax, log);
         Speed(store, "mapScrollSpeed", SettingsPanel.ScrollSpeedMax, log);
+        Range(store, narrator.ReadToMeKey, 1, 0, 1, log); // read to me: on (1) or off (0); anything else is on
     }
 
     /// <summary>The saved game, for a map of <paramref name="mapSize"/> centred on the origin with
@@ -81,7 +82,6 @@ public static class SaveRepair
         }
 
         Digits(store, "familyArray", 0, 9, maxLength: 10, log);
-        Digits(store, "gardenSelections", 0, 9, maxLength: 3, log);
         var answers = store.GetString("pretestAnswers", "");
         if (answers != "" && (answers.Length != 6 || answers.Any(c => c is < '0' or > '3')))
         {
@@ -91,8 +91,33 @@ public static class SaveRepair
         }
 
         Range(store, "irlRewardLevel", -1, -1, 2, log);
-        Range(store, "gardenStage", -1, -1, 3, log);
-        Range(store, "muralIndex", 0, 0, int.MaxValue, log);
+    }
+
+    /// <summary>The wall and the garden, for a game with <paramref name="murals"/> murals and
+    /// <paramref name="vegetables"/> vegetables to choose from (0: none authored): a mural that is on the list; a
+    /// garden stage of -1 to 3; exactly three chosen vegetables, each on the list, or none; and a garden shown only
+    /// with its three vegetables (the choice is always saved before the garden is first shown).</summary>
+    public static void Changes(SavedState store, int murals, int vegetables, Action<string> log)
+    {
+        int mural = store.GetInt("muralIndex", 0);
+        if (mural < 0 || murals > 0 && mural >= murals)
+        {
+            Fix(log, "muralIndex", mural, 0);
+            store.SetInt("muralIndex", 0);
+        }
+        Range(store, "gardenStage", -1, -1, plantAGardenAnimation.Stages - 1, log);
+        var chosen = store.GetString("gardenSelections", "");
+        int named = vegetables > 0 ? vegetables : 10;
+        if (chosen != "" && (chosen.Length != plantAGardenSelection.Count || chosen.Any(c => c < '0' || c >= '0' + named)))
+        {
+            Fix(log, "gardenSelections", Short(chosen), "");
+            store.SetString("gardenSelections", chosen = "");
+        }
+        if (store.GetInt("gardenDisplay", 0) == 1 && chosen == "")
+        {
+            Fix(log, "gardenDisplay", "1 with no vegetables", 0);
+            store.SetInt("gardenDisplay", 0);
+        }
     }
 
     private static void Volume(SavedState store, string key, Action<string> log)

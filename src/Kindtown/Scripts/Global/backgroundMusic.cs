@@ -3,10 +3,16 @@ using Kindtown.Engine.Audio;
 
 namespace Kindtown;
 
-/// <summary>Applies the saved background-music volume to the music source on its own object.</summary>
+/// <summary>Applies the saved background-music volume to the music source on its own object, and marks that source
+/// as music, which the mix brings down while words are read.</summary>
 public class backgroundMusic : Component
 {
     public const string VolumeKey = "backgroundVolume";
+
+    protected override void Awake()
+    {
+        if (GetComponent<AudioSource>() is { } source) source.category = AudioCategory.Music;
+    }
 
     protected override void Start() => updateBackgroundVolume(Store.GetFloat(VolumeKey, -1));
 

@@ -22,6 +22,8 @@ public class feelingsVocabItem : Component, IMouseHandler
     public AudioSource? pop;
     /// <summary>Played on a wrong drop.</summary>
     public AudioSource? click;
+    /// <summary>The feeling's word, said on a right match when the game reads to the child.</summary>
+    public string word = "";
     public bool isDragging;
 
     protected override void Start()
@@ -53,6 +55,7 @@ public class feelingsVocabItem : Component, IMouseHandler
         if (target != null && target.OverlapPoint(new Vector2(at.X, at.Y)))
         {
             pop?.Play();
+            if (word != "" && narrator.Find(gameObject.scene) is { readToMe: true } voice) voice.say(word);
             line?.SetPosition(1, targetItem!.position);
             var own = GetComponent<BoxCollider2D>();
             if (own != null) own.enabled = false;
