@@ -139,6 +139,9 @@ public sealed class AudioSystem
     /// <summary>Seconds the music takes to come down under speech, and to come back after it.</summary>
     public const float DuckSeconds = 0.2f, UnduckSeconds = 0.6f;
 
+    /// <summary>Whether the music is still on its way down under speech or back up after it: it moves with the frames.</summary>
+    internal bool MusicGliding => musicGain != (speaking ? duckedGain : 1f);
+
     /// <summary>Whether a speech source is playing.</summary>
     public bool speaking => _sources.Any(s => s.category == AudioCategory.Speech && s.isPlaying && !s.IsDestroyed);
 

@@ -375,6 +375,7 @@ public sealed class GameEngine
             return Because(now, "a scene load, a destruction, posted work or quitting");
         if (Application.busyIndicatorSpinning) return Because(now, "the busy indicator");
         if (InputActive(Input.State)) return Because(now, "input");
+        if (Audio.MusicGliding) return Because(now, "the music gliding under speech");
         foreach (var c in _unstarted)
             if (!c.Started && c.isActiveAndEnabled) return Because(now, $"{c} has not started");
         foreach (var c in _updatables)

@@ -101,6 +101,33 @@ public class NextChangeTests
     }
 
     [Fact]
+    public void The_music_glides_under_speech_frame_by_frame_and_rests_only_once_it_is_there()
+    {
+        AudioSource? speech = null;
+        using var w = World(go =>
+        {
+            Play(go, 60, loop: true);
+            speech = go.AddChild("voice").AddComponent<AudioSource>();
+            speech.category = AudioCategory.Speech;
+            speech.clip = new AudioClip("words", new float[300], 100); // 3 s
+        });
+        Assert.False(w.Engine.WantsNextFrame);
+        speech!.Play();
+        w.Step();
+        // On its way down the music wants every frame; a rest here would leave it loud under the words.
+        Assert.True(w.Engine.WantsNextFrame, w.Engine.NextChangeReason);
+        for (int i = 0; i < 60 && w.Engine.WantsNextFrame; i++) w.Step();
+        Assert.Equal(AudioSystem.duckedGain, w.Engine.Audio.musicGain, 4);
+        Assert.InRange(Ahead(w), 3 - AudioSystem.DuckSeconds - 0.1, 3); // then nothing until the words end
+        speech.Stop();
+        w.Step();
+        Assert.True(w.Engine.WantsNextFrame, w.Engine.NextChangeReason);
+        for (int i = 0; i < 120 && w.Engine.WantsNextFrame; i++) w.Step();
+        Assert.Equal(1f, w.Engine.Audio.musicGain, 4);
+        Assert.True(double.IsPositiveInfinity(Ahead(w)));
+    }
+
+    [Fact]
     public void Work_posted_from_another_thread_wakes_the_host_and_is_done_in_the_next_frame()
     {
         using var w = World(go => go.AddComponent<AsyncStarter>());
