@@ -51,12 +51,25 @@ internal sealed class FrameStats
     /// <summary>Marks the start of a frame (the boundary of a visit when the frame enters a new scene).</summary>
     public void FrameStarts() => _frameStart = Mark.Now();
 
+    private string _phase = "", _phaseScene = "", _lastScene = "";
+
+    /// <summary>Starts a named part of the current scene's visit from the next frame on, told apart in the summary as
+    /// "scene (name)"; the next part or the next scene ends it.</summary>
+    public void Phase(string name)
+    {
+        _phase = name;
+        _phaseScene = _lastScene;
+    }
+
     /// <summary>Counts one frame for the scene it ends in (a scene not the current visit's starts a new visit, from
     /// this frame's start).</summary>
     /// <param name="speechStarted">Whether a speech clip started in the frame (narration's share of the slow frames).</param>
     public void Frame(string scene, double costMs, double engineMs, double drawMs, double swapMs, double rasterMs, bool drawn,
         bool speechStarted = false)
     {
+        _lastScene = scene;
+        if (_phase != "" && scene != _phaseScene) _phase = "";
+        if (_phase != "") scene = $"{scene} ({_phase})";
         if (costMs > SlowMs) { _slow++; if (speechStarted) _slowSpeaking++; }
         if (speechStarted) _speaking++;
         if (_current == null || _current.Scene != scene) Begin(scene);

@@ -167,7 +167,7 @@ internal sealed class WindowHost : IHostServices, IScriptHost, IDisposable
         _engine.Start(_firstScene);
         Trace($"game started on scene {_firstScene}");
 
-        ScriptRunner? runner = script == null ? null : new ScriptRunner(script, this, Console.WriteLine);
+        ScriptRunner? runner = script == null ? null : new ScriptRunner(script, this, ScriptSays);
         bool windowClosed = false;
         long lastStart = Stopwatch.GetTimestamp();
         double rested = 0;
@@ -260,6 +260,14 @@ internal sealed class WindowHost : IHostServices, IScriptHost, IDisposable
         }
         Console.WriteLine($"script {_options.ScriptPath}: {passed} checks passed, {failed} failed");
         return failed == 0 ? 0 : 1;
+    }
+
+    /// <summary>What the script prints. Its <c>log phase NAME</c> starts a part of the run that --stats tells apart
+    /// (the frames of a zoom, say, from those of entering the map).</summary>
+    private void ScriptSays(string line)
+    {
+        Console.WriteLine(line);
+        if (line.StartsWith("phase ", StringComparison.Ordinal)) _stats.Phase(line["phase ".Length..].Trim());
     }
 
     /// <summary>Runs the script's checks and screenshots for the frame; returns the milliseconds they took.</summary>
