@@ -21,34 +21,128 @@ internal sealed class DrawListRenderer(SpriteCache sprites, FontSet fonts)
     /// first raster of one of them has arrived, which is worth drawing even if nothing moved.</summary>
     public bool Prepare(DrawList list, int width, int height) => sprites.Prepare(list, new EngineRect(0, 0, width, height));
 
-    public void Draw(DrawList list, int width, int height)
+    // The picture is kept in a texture of the window's size and shown from it: a frame in which only a little moved
+    // (a pin bobbing, a button's pulse) paints only the part that changed, and the software renderers most children's
+    // computers fall back to pay for that part rather than for the whole map.
+    private RenderTexture2D _canvas;
+    private int _canvasW, _canvasH;
+    private bool _canvasHolds; // the texture holds LastDrawn
+
+    /// <summary>What the last frame painted again: the whole window, a part of it, or none of it (only shown).</summary>
+    public EngineRect? LastPart { get; private set; }
+
+    /// <summary>Draws the list. With <paramref name="mayPaintPart"/> (nothing but the items changed since the last
+    /// list drawn: no new raster, no uncovered window) only the window's part where items differ is painted again.</summary>
+    public void Draw(DrawList list, int width, int height, bool mayPaintPart = false)
     {
         var window = new EngineRect(0, 0, width, height);
+        bool canvas = UseCanvas(width, height);
+        EngineRect? part = canvas && mayPaintPart && _canvasHolds ? ChangedPart(LastDrawn, list, window) : null;
+        LastPart = part;
+        if (canvas) Raylib.BeginTextureMode(_canvas);
+        if (part is not { width: <= 0 }) DrawItems(list, window, part);
+        if (canvas)
+        {
+            Raylib.EndTextureMode();
+            // Copied as it is, without blending: the texture's own alpha is not the picture's.
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableColorBlend();
+            Raylib.DrawTextureRec(_canvas.Texture, new Rectangle(0, 0, width, -height), System.Numerics.Vector2.Zero, Color.White);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
+            _canvasHolds = true;
+        }
+        sprites.Trim();
+        LastDrawn = list;
+    }
+
+    /// <summary>Whether the picture goes through the kept texture: where the window's pixels are the drawing's (no
+    /// scaling for a dense screen) and the texture could be made.</summary>
+    private bool UseCanvas(int width, int height)
+    {
+        if (Raylib.GetRenderWidth() != width || Raylib.GetRenderHeight() != height || width <= 0 || height <= 0) return false;
+        if (_canvasW == width && _canvasH == height && _canvas.Id != 0) return true;
+        if (_canvas.Id != 0) Raylib.UnloadRenderTexture(_canvas);
+        _canvas = Raylib.LoadRenderTexture(width, height);
+        _canvasW = width;
+        _canvasH = height;
+        _canvasHolds = false;
+        if (_canvas.Id == 0) return false;
+        Raylib.SetTextureFilter(_canvas.Texture, TextureFilter.Point);
+        return true;
+    }
+
+    /// <summary>Lets go of the kept texture (the window is closing).</summary>
+    public void Release()
+    {
+        if (_canvas.Id != 0) Raylib.UnloadRenderTexture(_canvas);
+        _canvas = default;
+        _canvasHolds = false;
+    }
+
+    /// <summary>The share of the window beyond which a changed part is painted as the whole window.</summary>
+    private const float PartShare = 0.5f;
+
+    /// <summary>
+    /// The part of the window (whole pixels) where <paramref name="next"/> paints differently from
+    /// <paramref name="last"/>: around every item that differs, as it was and as it is. Null when the whole window is
+    /// to be painted (another window size or background, items come or gone, an item whose extent is not known, a
+    /// part larger than <see cref="PartShare"/> of the window); an empty rectangle when nothing differs.
+    /// </summary>
+    internal static EngineRect? ChangedPart(DrawList? last, DrawList next, EngineRect window)
+    {
+        if (last == null || last.Width != next.Width || last.Height != next.Height || last.ClearColor != next.ClearColor ||
+            last.Items.Count != next.Items.Count) return null;
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        for (int i = 0; i < next.Items.Count; i++)
+        {
+            var a = last.Items[i];
+            var b = next.Items[i];
+            if (a.Equals(b)) continue;
+            foreach (var item in (ReadOnlySpan<DrawItem>)[a, b])
+            {
+                if (Occlusion.PaintBounds(item) is not { } r) return null;
+                x0 = Math.Min(x0, r.xMin); y0 = Math.Min(y0, r.yMin);
+                x1 = Math.Max(x1, r.xMax); y1 = Math.Max(y1, r.yMax);
+            }
+        }
+        if (x0 > x1) return new EngineRect(0, 0, 0, 0);
+        float ix0 = Math.Max(window.xMin, MathF.Floor(x0)), iy0 = Math.Max(window.yMin, MathF.Floor(y0));
+        float ix1 = Math.Min(window.xMax, MathF.Ceiling(x1)), iy1 = Math.Min(window.yMax, MathF.Ceiling(y1));
+        if (ix1 <= ix0 || iy1 <= iy0) return new EngineRect(0, 0, 0, 0); // all of it off the window
+        var part = new EngineRect(ix0, iy0, ix1 - ix0, iy1 - iy0);
+        return part.width * part.height > PartShare * window.width * window.height ? null : part;
+    }
+
+    /// <summary>Paints the items in order, inside <paramref name="part"/> only when one is given.</summary>
+    private void DrawItems(DrawList list, EngineRect window, EngineRect? part)
+    {
         if (_hidden.Length < list.Items.Count) _hidden = new bool[Math.Max(list.Items.Count, 2 * _hidden.Length)];
         int first = Occlusion.Mark(list.Items, window, sprites.IsOpaque, _hidden, out int hidden);
         HiddenLastFrame = hidden;
-        if (first == 0) Raylib.ClearBackground(Colors.ToRaylib(list.ClearColor.WithAlpha(1)));
+        var area = part ?? window; // where anything is painted
+        if (part is { } only) Scissor(only);
+        if (first == 0) Raylib.ClearBackground(Colors.ToRaylib(list.ClearColor.WithAlpha(1))); // within the scissor
         EngineRect? clip = null;
-        bool scissor = false;
+        bool clipped = part != null; // the scissor is on
         for (int i = first; i < list.Items.Count; i++)
         {
             if (_hidden[i]) continue;
             var item = list.Items[i];
+            if (part != null && Occlusion.PaintBounds(item) is { } b && !b.Overlaps(area)) continue;
             if (item.Clip != clip)
             {
                 clip = item.Clip;
-                if (scissor) { Raylib.EndScissorMode(); scissor = false; }
-                if (clip is { } c)
+                if (clipped) { Raylib.EndScissorMode(); clipped = false; }
+                var r = clip is { } c ? c.Intersect(area) : area;
+                if (r.width <= 0 || r.height <= 0) continue;
+                if (clip != null || part != null)
                 {
-                    var r = c.Intersect(window);
-                    if (r.width <= 0 || r.height <= 0) continue;
-                    int x0 = (int)MathF.Floor(r.x), y0 = (int)MathF.Floor(r.y);
-                    int x1 = (int)MathF.Ceiling(r.xMax), y1 = (int)MathF.Ceiling(r.yMax);
-                    Raylib.BeginScissorMode(x0, y0, x1 - x0, y1 - y0);
-                    scissor = true;
+                    Scissor(r);
+                    clipped = true;
                 }
             }
-            else if (clip is { } c && (c.width <= 0 || c.height <= 0 || !c.Overlaps(window))) continue;
+            else if (clip is { } c && (c.width <= 0 || c.height <= 0 || !c.Overlaps(area))) continue;
             switch (item)
             {
                 case SpriteDraw s:
@@ -76,9 +170,14 @@ internal sealed class DrawListRenderer(SpriteCache sprites, FontSet fonts)
                     break;
             }
         }
-        if (scissor) Raylib.EndScissorMode();
-        sprites.Trim();
-        LastDrawn = list;
+        if (clipped) Raylib.EndScissorMode();
+    }
+
+    private static void Scissor(EngineRect r)
+    {
+        int x0 = (int)MathF.Floor(r.x), y0 = (int)MathF.Floor(r.y);
+        int x1 = (int)MathF.Ceiling(r.xMax), y1 = (int)MathF.Ceiling(r.yMax);
+        Raylib.BeginScissorMode(x0, y0, x1 - x0, y1 - y0);
     }
 
     private static void DrawRect(RectDraw r)
@@ -169,6 +268,15 @@ internal static class Occlusion
         };
         if (b is { } box && item.Clip is { } clip) b = box.Intersect(clip);
         return b;
+    }
+
+    /// <summary>Where an item may put any pixel, its soft edges and outlines included (null when not known here).</summary>
+    internal static EngineRect? PaintBounds(DrawItem item)
+    {
+        if (Bounds(item) is not { } b) return null;
+        float pad = 2 + (item is RectDraw r ? r.OutlineWidth / 2 : 0);
+        var padded = new EngineRect(b.x - pad, b.y - pad, b.width + 2 * pad, b.height + 2 * pad);
+        return item.Clip is { } clip ? padded.Intersect(clip) : padded;
     }
 
     private static EngineRect Around(float x0, float y0, float x1, float y1, float pad) => new(x0 - pad, y0 - pad, x1 - x0 + 2 * pad, y1 - y0 + 2 * pad);

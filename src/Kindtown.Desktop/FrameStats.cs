@@ -27,7 +27,7 @@ internal sealed class FrameStats
         public readonly Mark Start = start;
         public Mark End;
         public readonly List<float> Cost = new(), Engine = new(), Draw = new(), Swap = new(), Raster = new();
-        public int Drawn;
+        public int Drawn, Parts;
         public double WaitedMs, RestedMs;
         public long PeakRss;
     }
@@ -86,6 +86,12 @@ internal sealed class FrameStats
         }
     }
 
+    /// <summary>The frame just counted painted only a part of the window again.</summary>
+    public void PaintedPart()
+    {
+        if (_current != null) _current.Parts++;
+    }
+
     /// <summary>Time between frames: a wait for the next frame's turn, or a rest while nothing changed.</summary>
     public void Waited(double ms, bool rest)
     {
@@ -142,7 +148,7 @@ internal sealed class FrameStats
                 _ => string.Create(CultureInfo.InvariantCulture, $"{v.Cost[0]:0.00} + {v.Cost[1]:0.00}"),
             };
             sb.Append(string.Create(CultureInfo.InvariantCulture,
-                $"stats: scene {v.Scene}: {v.Cost.Count} frames in {wall:0.00} s, {v.Drawn} drawn; entering ms {entering}, worst frame after {WorstAfterEntering(v.Cost)}; " +
+                $"stats: scene {v.Scene}: {v.Cost.Count} frames in {wall:0.00} s, {v.Drawn} drawn; {v.Parts} painted in part; entering ms {entering}, worst frame after {WorstAfterEntering(v.Cost)}; " +
                 $"frame cost ms {Describe(v.Cost)} (engine {Describe(v.Engine)}; drawing {Describe(v.Draw)}; to the screen {Describe(v.Swap)}; " +
                 $"rasters max {Max(v.Raster)}); waits {v.WaitedMs / 1000:0.00} s, rests {v.RestedMs / 1000:0.00} s; " +
                 $"cpu {(wall > 0 ? 100 * cpu / wall : 0):0} % of a core; {(v.End.Allocated - v.Start.Allocated) >> 20} MB allocated; " +

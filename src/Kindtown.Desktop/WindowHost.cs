@@ -209,7 +209,7 @@ internal sealed class WindowHost : IHostServices, IScriptHost, IDisposable
             if (draw)
             {
                 Raylib.BeginDrawing();
-                _renderer.Draw(list, _input.WindowWidth, _input.WindowHeight);
+                _renderer.Draw(list, _input.WindowWidth, _input.WindowHeight, mayPaintPart: !sharper && !exposed);
                 Rlgl.DrawRenderBatchActive();
                 drawMs = Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds - engineMs;
                 scriptMs = AfterFrame(runner); // screenshots read this frame before it is shown
@@ -233,6 +233,7 @@ internal sealed class WindowHost : IHostServices, IScriptHost, IDisposable
                 Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
                     $"trace: slow frame in {Engine.ActiveScene?.name}: {costMs:0} ms (engine {engineMs:0}, drawing {drawMs:0} with rasters {_sprites.FrameRasterMs:0}, to the screen {swapMs:0}) at {Since():0} ms"));
             _stats.Frame(Engine.ActiveScene?.name ?? "", costMs, engineMs, drawMs, swapMs, _sprites.FrameRasterMs, draw, speechStarted);
+            if (draw && _renderer.LastPart is { width: > 0 }) _stats.PaintedPart();
 
             if (runner is { QuitRequested: true } || Engine.QuitRequested) break;
             if (_options.Trace && Engine.NextChangeReason != _lastReason)
@@ -613,6 +614,10 @@ internal sealed class WindowHost : IHostServices, IScriptHost, IDisposable
         _output?.Dispose();
         _sprites?.Dispose();
         _fonts?.Dispose();
-        if (Raylib.IsWindowReady()) Raylib.CloseWindow();
+        if (Raylib.IsWindowReady())
+        {
+            _renderer?.Release();
+            Raylib.CloseWindow();
+        }
     }
 }
