@@ -37,12 +37,24 @@ internal sealed class DrawListRenderer(SpriteCache sprites, FontSet fonts)
     {
         var window = new EngineRect(0, 0, width, height);
         bool canvas = UseCanvas(width, height);
-        EngineRect? part = canvas && mayPaintPart && _canvasHolds ? ChangedPart(LastDrawn, list, window) : null;
-        LastPart = part;
-        if (canvas) Raylib.BeginTextureMode(_canvas);
-        if (part is not { width: <= 0 }) DrawItems(list, window, part);
-        if (canvas)
+        EngineRect? part = canvas && mayPaintPart ? ChangedPart(LastDrawn, list, window) : null;
+        // The texture costs a copy of the window each frame: it is used while little changes from frame to frame (and
+        // the frame after, which may be followed by more of the same); frames that change much go straight to the
+        // window. The first frame of little change paints the whole texture.
+        bool little = part != null;
+        bool viaCanvas = canvas && (little || _littleBefore);
+        _littleBefore = little;
+        if (!_canvasHolds || !viaCanvas) part = null;
+        LastPart = viaCanvas ? part : null;
+        if (!viaCanvas)
         {
+            DrawItems(list, window, null);
+            _canvasHolds = false;
+        }
+        else
+        {
+            Raylib.BeginTextureMode(_canvas);
+            if (part is not { width: <= 0 }) DrawItems(list, window, part);
             Raylib.EndTextureMode();
             // Copied as it is, without blending: the texture's own alpha is not the picture's.
             Rlgl.DrawRenderBatchActive();
@@ -55,6 +67,8 @@ internal sealed class DrawListRenderer(SpriteCache sprites, FontSet fonts)
         sprites.Trim();
         LastDrawn = list;
     }
+
+    private bool _littleBefore;
 
     /// <summary>Whether the picture goes through the kept texture: where the window's pixels are the drawing's (no
     /// scaling for a dense screen) and the texture could be made.</summary>
