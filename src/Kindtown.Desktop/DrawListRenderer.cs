@@ -77,13 +77,31 @@ internal sealed class DrawListRenderer(SpriteCache sprites, FontSet fonts)
         if (Raylib.GetRenderWidth() != width || Raylib.GetRenderHeight() != height || width <= 0 || height <= 0) return false;
         if (_canvasW == width && _canvasH == height && _canvas.Id != 0) return true;
         if (_canvas.Id != 0) Raylib.UnloadRenderTexture(_canvas);
-        _canvas = Raylib.LoadRenderTexture(width, height);
+        _canvas = LoadCanvas(width, height);
         _canvasW = width;
         _canvasH = height;
         _canvasHolds = false;
         if (_canvas.Id == 0) return false;
         Raylib.SetTextureFilter(_canvas.Texture, TextureFilter.Point);
         return true;
+    }
+
+    /// <summary>A texture to draw into, with no depth buffer (the drawing is flat: the depth buffer of the window
+    /// library's own kind would be as large again, for nothing).</summary>
+    private static unsafe RenderTexture2D LoadCanvas(int width, int height)
+    {
+        uint fbo = Rlgl.LoadFramebuffer();
+        if (fbo == 0) return default;
+        uint tex = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
+        Rlgl.FramebufferAttach(fbo, tex, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        var canvas = new RenderTexture2D
+        {
+            Id = fbo,
+            Texture = new Texture2D { Id = tex, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
+        };
+        if (tex != 0 && Rlgl.FramebufferComplete(fbo)) return canvas;
+        Raylib.UnloadRenderTexture(canvas);
+        return default;
     }
 
     /// <summary>Lets go of the kept texture (the window is closing).</summary>
