@@ -14,9 +14,16 @@ public static class DesktopHost
 
     /// <summary>Parses the command line, opens the window and runs the game from its first scene; returns the
     /// process exit code.</summary>
-    public static int Run(string[] args, SceneRegistry registry, string firstScene, string assetsFolder, string contentFolder)
+    /// <param name="startupCheck">What must hold before the game starts (its content read and checked): null when
+    /// it does, else the exit status, the reason already written. It runs while the window opens; its failure
+    /// comes before any other.</param>
+    public static int Run(string[] args, SceneRegistry registry, string firstScene, string assetsFolder, string contentFolder,
+        Func<int?>? startupCheck = null)
     {
         CHeap.Tune();
+        var check = startupCheck == null ? null : Task.Run(startupCheck);
+        // Any way out waits for the check first: a broken content file is the first thing to hear of.
+        int Fail(int code) => check?.GetAwaiter().GetResult() ?? code;
         HostOptions options;
         InputScript? script = null;
         try
@@ -25,12 +32,13 @@ public static class DesktopHost
             if (options.Help)
             {
                 Console.WriteLine(HostOptions.Usage);
-                return ExitOk;
+                return Fail(ExitOk);
             }
             if (options.ScriptPath != null) script = LoadScript(options.ScriptPath);
         }
         catch (UsageException e)
         {
+            if (check?.GetAwaiter().GetResult() is { } failed) return failed;
             Console.Error.WriteLine($"Kindtown: {e.Message}");
             return ExitUsage;
         }
@@ -38,18 +46,21 @@ public static class DesktopHost
         var dataFolder = Engine.Platform.DataFolder.Resolve(options.DataDir);
         if (DataFolderCheck.Check(dataFolder, line => Console.Error.WriteLine($"Kindtown: {line}"), registry.SaveLayout) is { } unusable)
         {
+            if (check?.GetAwaiter().GetResult() is { } failed) return failed;
             Console.Error.WriteLine($"Kindtown cannot start: {unusable}");
             return ExitDataFolder;
         }
         using var folderLock = DataFolderCheck.Lock(dataFolder, out var busy);
         if (busy != "")
         {
+            if (check?.GetAwaiter().GetResult() is { } failed) return failed;
             Console.Error.WriteLine($"Kindtown cannot start: {busy}");
             return ExitDataFolder;
         }
 
         if (NoDisplay() is { } missing)
         {
+            if (check?.GetAwaiter().GetResult() is { } failed) return failed;
             Console.Error.WriteLine($"Kindtown needs a display: {missing}");
             return ExitNoDisplay;
         }
@@ -57,7 +68,9 @@ public static class DesktopHost
         using var host = new WindowHost(options, registry, firstScene, assetsFolder, contentFolder);
         try
         {
-            if (!host.OpenWindow(out var reason))
+            bool open = host.OpenWindow(out var reason);
+            if (check?.GetAwaiter().GetResult() is { } failed) return failed;
+            if (!open)
             {
                 Console.Error.WriteLine($"Kindtown needs a display: {reason}");
                 return ExitNoDisplay;

@@ -32,6 +32,33 @@ internal sealed class DeviceInput
     private readonly HashSet<int> _touchSeen = new();
     private readonly List<PointerEvent> _server = new();
     private readonly PointerMerge _merge = new();
+    // What the window library reported since the last frame: it forgets key presses, wheel turns and button changes
+    // at each of its polls, and a frame may span several (a wait, a rest).
+    private readonly HashSet<Key> _pressed = new();
+    private float _wheel;
+    private bool _buttonPressed, _buttonReleased;
+    private bool _anything;
+
+    /// <summary>Takes in what the window library's last poll of the devices brought (call after every poll).
+    /// Returns whether it brought a press, a release, a key or a wheel turn.</summary>
+    public bool Collect()
+    {
+        bool any = false;
+        // The queue holds every press since the poll, also of keys already let go again.
+        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+        {
+            any = true;
+            if (ByRaylib.TryGetValue((KeyboardKey)k, out var key)) _pressed.Add(key);
+        }
+        foreach (var (key, rk) in KeyMap)
+            if (Raylib.IsKeyPressed(rk)) { _pressed.Add(key); any = true; }
+        float wheel = Raylib.GetMouseWheelMove();
+        if (wheel != 0) { _wheel += wheel; any = true; }
+        if (Raylib.IsMouseButtonPressed(MouseButton.Left)) { _buttonPressed = true; any = true; }
+        if (Raylib.IsMouseButtonReleased(MouseButton.Left)) { _buttonReleased = true; any = true; }
+        _anything |= any;
+        return any;
+    }
 
     /// <summary>The window's size and whether it has the user's attention.</summary>
     public static void ReadWindow(InputState state)
@@ -49,7 +76,7 @@ internal sealed class DeviceInput
         var mouse = Raylib.GetMousePosition();
         bool libraryHeld = Raylib.IsMouseButtonDown(MouseButton.Left);
         state.PointerEvents.Clear();
-        float libraryWheel = Raylib.GetMouseWheelMove();
+        float libraryWheel = _wheel;
         if (events is { Broken: false })
         {
             _server.Clear();
@@ -59,8 +86,8 @@ internal sealed class DeviceInput
         }
         else
         {
-            if (Raylib.IsMouseButtonPressed(MouseButton.Left)) state.PointerEvents.Add(new PointerEvent(PointerChange.Press, mouse));
-            if (Raylib.IsMouseButtonReleased(MouseButton.Left)) state.PointerEvents.Add(new PointerEvent(PointerChange.Release, mouse));
+            if (_buttonPressed) state.PointerEvents.Add(new PointerEvent(PointerChange.Press, mouse));
+            if (_buttonReleased && !libraryHeld) state.PointerEvents.Add(new PointerEvent(PointerChange.Release, mouse));
             state.PointerHeld = libraryHeld;
             state.WheelNotches = libraryWheel;
         }
@@ -68,17 +95,19 @@ internal sealed class DeviceInput
 
         state.KeysPressed.Clear();
         state.KeysHeld.Clear();
-        // The queue holds every press since the last frame, also of keys already let go again.
-        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
-            if (ByRaylib.TryGetValue((KeyboardKey)k, out var key)) state.KeysPressed.Add(key);
+        foreach (var key in _pressed) state.KeysPressed.Add(key);
         foreach (var (key, rk) in KeyMap)
-        {
-            if (Raylib.IsKeyPressed(rk)) state.KeysPressed.Add(key);
             if (Raylib.IsKeyDown(rk)) state.KeysHeld.Add(key);
-        }
+        _pressed.Clear();
+        _wheel = 0;
+        _buttonPressed = _buttonReleased = false;
+        _anything = false;
 
         ReadTouches(state, mouse, libraryHeld);
     }
+
+    /// <summary>Whether anything was collected since the last frame read it.</summary>
+    public bool Pending => _anything;
 
     private void ReadTouches(InputState state, Vector2 mouse, bool mouseHeld)
     {

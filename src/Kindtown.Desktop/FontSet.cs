@@ -104,27 +104,72 @@ internal sealed class FontSet : ITextMeasurer, IDisposable
         return face;
     }
 
-    /// <summary>Uploads every level of the atlas from one block of our own memory, freed again at once.</summary>
+    /// <summary>Uploads every level of the atlas from one block of our own memory, freed again at once: one byte a
+    /// pixel, the alpha (the grey is white everywhere), read back as white with that alpha; where the graphics layer
+    /// cannot be told to read it so, grey and alpha, twice the memory.</summary>
     private static unsafe Texture2D UploadLevels(FontAtlas atlas)
     {
-        long total = atlas.Levels.Sum(l => (long)l.Length);
+        if (UploadLevels(atlas, alphaOnly: true) is { Id: not 0 } alpha)
+        {
+            if (AlphaFromRed(alpha.Id)) return alpha;
+            Raylib.UnloadTexture(alpha);
+        }
+        return UploadLevels(atlas, alphaOnly: false);
+    }
+
+    private static unsafe Texture2D UploadLevels(FontAtlas atlas, bool alphaOnly)
+    {
+        long total = atlas.Levels.Sum(l => (long)l.Length) / (alphaOnly ? 2 : 1);
         var block = (byte*)NativeMemory.Alloc((nuint)total);
         try
         {
             long at = 0;
             foreach (var level in atlas.Levels)
             {
-                level.CopyTo(new Span<byte>(block + at, level.Length));
-                at += level.Length;
+                if (alphaOnly)
+                    for (int i = 1; i < level.Length; i += 2) block[at++] = level[i];
+                else
+                {
+                    level.CopyTo(new Span<byte>(block + at, level.Length));
+                    at += level.Length;
+                }
             }
             var image = new Image
             {
                 Data = block, Width = atlas.Width, Height = atlas.Height, Mipmaps = atlas.Levels.Length,
-                Format = PixelFormat.UncompressedGrayAlpha,
+                Format = alphaOnly ? PixelFormat.UncompressedGrayscale : PixelFormat.UncompressedGrayAlpha,
             };
             return Raylib.LoadTextureFromImage(image);
         }
         finally { NativeMemory.Free(block); }
+    }
+
+    private const int GlTexture2D = 0x0DE1, GlTextureSwizzleRgba = 0x8E46, GlOne = 1, GlRed = 0x1903, GlNoError = 0;
+
+    [DllImport("libGL.so.1", EntryPoint = "glBindTexture")] private static extern void GlBindTexture(int target, uint texture);
+    [DllImport("libGL.so.1", EntryPoint = "glTexParameteriv")] private static extern unsafe void GlTexParameteriv(int target, int name, int* values);
+    [DllImport("libGL.so.1", EntryPoint = "glGetError")] private static extern int GlGetError();
+
+    /// <summary>Makes a one-channel texture read as white with its channel as alpha. False where that cannot be done
+    /// (no such call in the graphics layer, or it refused).</summary>
+    private static unsafe bool AlphaFromRed(uint texture)
+    {
+        if (!OperatingSystem.IsLinux()) return false;
+        try
+        {
+            Rlgl.DrawRenderBatchActive();
+            while (GlGetError() != GlNoError) { }
+            int* swizzle = stackalloc int[4] { GlOne, GlOne, GlOne, GlRed };
+            GlBindTexture(GlTexture2D, texture);
+            GlTexParameteriv(GlTexture2D, GlTextureSwizzleRgba, swizzle);
+            bool ok = GlGetError() == GlNoError;
+            GlBindTexture(GlTexture2D, 0);
+            return ok;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return false;
+        }
     }
 
     private static Face BuiltIn()

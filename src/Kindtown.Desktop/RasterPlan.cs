@@ -11,15 +11,16 @@ namespace Kindtown.Desktop;
 internal static class RasterPlan
 {
     public const int StepsPerOctave = 4;
-    /// <summary>A raster larger than this on a side is made in tiles.</summary>
-    public const int MaxWholeSide = 2048;
+    /// <summary>A raster larger than this on a side is made in tiles: of a picture shown large, only what is on screen
+    /// is made, and no raster holds more than 4 MB.</summary>
+    public const int MaxWholeSide = 1024;
     public const int TileSide = 512;
     /// <summary>Pixels drawn beyond each side of a tile and not shown: the renderer's anti-aliasing differs within a
     /// few pixels of a raster's border, so a tile is cut from the middle of a larger raster and meets its neighbours
     /// without a seam (and filtering reads real neighbours at the seam).</summary>
     public const int TileGutter = 8;
     /// <summary>Longest side of the small whole raster a tiled picture keeps to show while its tiles are made.</summary>
-    public const int OverviewSide = 1024;
+    public const int OverviewSide = 512;
 
     /// <summary>The scale step for a wanted scale: the smallest k with 2^(k/4) ≥ scale.</summary>
     public static int Step(float scale)

@@ -77,6 +77,24 @@ internal static class SvgRaster
         return pic;
     }
 
+    /// <summary>Makes sure the picture's recording is in the cache (parses it when it is not); nothing to do without
+    /// a cache.</summary>
+    public static void Cache(string path)
+    {
+        if (CacheFolder == null) return;
+        var bytes = File.ReadAllBytes(path);
+        var cached = Path.Combine(CacheFolder, CacheKey(bytes) + ".skp");
+        if (File.Exists(cached)) return;
+        SvgPicture pic;
+        try { pic = Parse(path, bytes); }
+        catch (Exception e) when (e is not FileNotFoundException and not DirectoryNotFoundException)
+        {
+            lock (RetryLock) pic = Parse(path, bytes);
+        }
+        WriteRecording(cached, pic.Picture);
+        pic.Picture.Dispose();
+    }
+
     private static SvgPicture Parse(string path, byte[] bytes)
     {
         var svg = new SKSvg();

@@ -3,6 +3,7 @@ using Kindtown.Engine;
 using Kindtown.Engine.Hosting;
 using Kindtown.Engine.Input;
 using Kindtown.Engine.Platform;
+using Kindtown.Engine.Rendering;
 using Raylib_cs;
 
 namespace Kindtown.Desktop;
@@ -61,6 +62,16 @@ internal sealed class WindowHost : IHostServices, IScriptHost, IDisposable
         {
             try { SvgRaster.WarmUp(); } catch (Exception) { /* the first real picture reports any problem */ }
         });
+        _icon = Task.Run(() => IconPixels(assetsFolder));
+        // The game's code is compiled, and the art read into the picture cache, on spare processors while the window
+        // opens and the boot waits, so that the first scenes do not wait for either; once the fonts, which the
+        // window waits for, are made.
+        var entry = System.Reflection.Assembly.GetEntryAssembly();
+        _faces.ContinueWith(_ =>
+        {
+            WarmUp.Code(typeof(GameEngine).Assembly, typeof(WindowHost).Assembly, entry);
+            WarmUp.PictureCache(Path.Combine(assetsFolder, "art"));
+        }, TaskScheduler.Default);
     }
 
     /// <summary>The user's cache folder for the game (parsed pictures), or null where there is none.</summary>
@@ -81,8 +92,9 @@ internal sealed class WindowHost : IHostServices, IScriptHost, IDisposable
         return string.IsNullOrEmpty(root) ? null : Path.Combine(root, "kindtown", "pictures");
     }
 
-    private readonly Task<FontAtlas[]> _faces;
+    private Task<FontAtlas[]>? _faces; // let go once uploaded: the atlases' pixels live on the graphics card
     private readonly Task _warmUp;
+    private readonly Task<(RasterPixels? pixels, string? error)> _icon;
 
     public GameEngine Engine => _engine ?? throw new InvalidOperationException("the game has not started");
 
@@ -108,10 +120,11 @@ internal sealed class WindowHost : IHostServices, IScriptHost, IDisposable
         }
         reason = "";
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
-        Raylib.SetTargetFPS(60);
+        Raylib.SetTargetFPS(0); // the frame loop keeps its own time: it waits without spinning, and rests
         Raylib.SetWindowMinSize(480, 270);
         Rlgl.DisableBackfaceCulling();
         _pointerEvents = X11PointerEvents.TryOpen(out var why);
+        if (_pointerEvents != null) _pointerEvents.Arrived += Wake;
         Trace(_pointerEvents != null ? "pointer events from the X server" : $"pointer state once per frame ({why})");
         return true;
     }
@@ -123,17 +136,28 @@ internal sealed class WindowHost : IHostServices, IScriptHost, IDisposable
         return !string.IsNullOrEmpty(w) ? $" on WAYLAND_DISPLAY={w}" : !string.IsNullOrEmpty(d) ? $" on DISPLAY={d}" : "";
     }
 
+    /// <summary>Frames come at most this often (the screen's usual rate).</summary>
+    public const double FramePeriod = 1.0 / 60;
+
     /// <summary>Loads fonts and sound, starts the game and runs it until the window closes, the game quits or the
     /// script ends. Returns the exit code.</summary>
+    /// <remarks>
+    /// Each turn of the loop is one frame: input, the game's frame, sound, and, when the picture has changed (or a
+    /// sharper raster has come, or the window was uncovered, or the script takes a screenshot), the drawing. Then it
+    /// waits: for the next frame's turn while something moves, or, when nothing is due (the game says when its next
+    /// timed change is, <see cref="GameEngine.NextChangeAt"/>), it rests without drawing until input or that change.
+    /// </remarks>
     public int Run(InputScript? script)
     {
         Trace("window open");
         SetIcon();
-        var faces = _faces.GetAwaiter().GetResult();
+        var faces = _faces!.GetAwaiter().GetResult();
+        _faces = null;
         Trace("font atlases made");
         _fonts = new FontSet(faces, Say);
         Trace("fonts loaded");
         _sprites = new SpriteCache(LogError);
+        _sprites.RasterReady += Wake;
         _renderer = new DrawListRenderer(_sprites, _fonts);
         _mixer = new AudioMixer(AudioOutput.SampleRate);
         _audio = new AudioMirror(_mixer);
@@ -143,12 +167,19 @@ internal sealed class WindowHost : IHostServices, IScriptHost, IDisposable
         _engine.Start(_firstScene);
         Trace($"game started on scene {_firstScene}");
 
-        ScriptRunner? runner = script == null ? null : new ScriptRunner(script, this, Console.WriteLine);
+        ScriptRunner? runner = script == null ? null : new ScriptRunner(script, this, ScriptSays);
         bool windowClosed = false;
+        long lastStart = Stopwatch.GetTimestamp();
+        double rested = 0;
         while (true)
         {
             if (Raylib.WindowShouldClose()) { windowClosed = true; break; }
             long frameStart = Stopwatch.GetTimestamp();
+            Interlocked.Exchange(ref _wakeRequested, 0); // this frame takes in what woke it
+            _stats.FrameStarts();
+            _frameStart = frameStart;
+            double elapsed = Stopwatch.GetElapsedTime(lastStart, frameStart).TotalSeconds;
+            lastStart = frameStart;
             DeviceInput.ReadWindow(_input);
             if (runner == null || runner.Devices) ReadDevices();
             if (runner != null)
@@ -156,44 +187,68 @@ internal sealed class WindowHost : IHostServices, IScriptHost, IDisposable
                 _input.Focused = true; // a script plays the same whether or not the window has the desktop's focus
                 if (!runner.BeforeFrame(_input)) break;
             }
-            float dt = Raylib.GetFrameTime();
+            // A rest moves the game's clock on as it is (step sequences and sounds keep their times); the frame's own
+            // step is the rest of the time since the last frame.
+            double rest = Math.Min(rested, elapsed);
+            if (rest > 0) Engine.Rest(rest);
+            rested = 0;
 
             long speechBefore = Engine.Audio.SpeechCount;
-            var list = Engine.Frame(_input, dt);
+            var list = Engine.Frame(_input, (float)(elapsed - rest));
             bool speechStarted = Engine.Audio.SpeechCount != speechBefore;
             double engineMs = Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds;
-            _audio.Sync(Engine);
+            _audio!.Sync(Engine);
             _sprites.Quality = QualityScales[Math.Clamp(Engine.Screen.qualityLevel, 0, QualityScales.Length - 1)];
+            _sprites.FitBudget(_input.WindowWidth, _input.WindowHeight);
 
-            Raylib.BeginDrawing();
-            _renderer.Draw(list, _input.WindowWidth, _input.WindowHeight);
-            Rlgl.DrawRenderBatchActive();
-            double drawMs = Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds - engineMs;
-            runner?.AfterFrame(); // screenshots read this frame before it is shown
-            Raylib.EndDrawing();
+            bool sharper = _renderer.Prepare(list, _input.WindowWidth, _input.WindowHeight);
+            bool moved = !list.SameAs(_renderer.LastDrawn);
+            bool exposed = _pointerEvents?.TakeExposed() ?? false;
+            bool draw = moved || sharper || exposed || runner is { WantsFrameDrawn: true };
+            double drawMs = 0, swapMs = 0, scriptMs = 0;
+            if (draw)
+            {
+                Raylib.BeginDrawing();
+                _renderer.Draw(list, _input.WindowWidth, _input.WindowHeight, mayPaintPart: !sharper && !exposed);
+                Rlgl.DrawRenderBatchActive();
+                drawMs = Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds - engineMs;
+                scriptMs = AfterFrame(runner); // screenshots read this frame before it is shown
+                long swap = Stopwatch.GetTimestamp();
+                Raylib.EndDrawing(); // shows the frame and reads the devices
+                _devices.Collect();
+                swapMs = Stopwatch.GetElapsedTime(swap).TotalMilliseconds;
+            }
+            else scriptMs = AfterFrame(runner);
             NoteSpeechHeard(Engine.FrameCount, Stopwatch.GetTimestamp());
 
             foreach (var scene in _shown)
                 if (_options.Trace) Console.WriteLine($"trace: scene {scene} first frame at {Since():0} ms");
             if (_shown.Count > 0) _collectAt = _frames + CollectFramesAfterScene;
             _shown.Clear();
-            // A scene's building and its first rasters leave much garbage at once; hand it back while the new scene
-            // has just settled, rather than carry it for the whole visit.
-            if (++_frames == _collectAt)
-            {
-                GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
-                CHeap.Trim();
-            }
-            _stats.Add(engineMs, drawMs, _sprites.FrameRasterMs, Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds, speechStarted);
+            _frames++;
+            if (_frames == _collectAt) Collect(); // a scene that never rests collects after a while all the same
+            // The script's own work (a screenshot read back and written out) is not the frame's.
+            double costMs = Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds - scriptMs;
+            if (_options.Trace && costMs > 50)
+                Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                    $"trace: slow frame in {Engine.ActiveScene?.name}: {costMs:0} ms (engine {engineMs:0}, drawing {drawMs:0} with rasters {_sprites.FrameRasterMs:0}, to the screen {swapMs:0}) at {Since():0} ms"));
+            _stats.Frame(Engine.ActiveScene?.name ?? "", costMs, engineMs, drawMs, swapMs, _sprites.FrameRasterMs, draw, speechStarted);
+            if (draw && _renderer.LastPart is { width: > 0 }) _stats.PaintedPart();
 
             if (runner is { QuitRequested: true } || Engine.QuitRequested) break;
+            if (_options.Trace && Engine.NextChangeReason != _lastReason)
+            {
+                _lastReason = Engine.NextChangeReason;
+                Console.WriteLine($"trace: next change at {Engine.NextChangeAt - Engine.Time.timeAsDouble:0.000} s: {_lastReason}");
+            }
+            rested = WaitForNextFrame(frameStart, runner, moved);
         }
 
         if (!Engine.QuitRequested)
         {
             // The game hears that it is closing (its quit event) before the window goes.
             Engine.Application.Quit();
-            Engine.Frame(_input, Raylib.GetFrameTime());
+            Engine.Frame(_input, (float)FramePeriod);
         }
 
         if (_options.Stats) Console.WriteLine(_stats.Summary(_sprites));
@@ -206,6 +261,147 @@ internal sealed class WindowHost : IHostServices, IScriptHost, IDisposable
         }
         Console.WriteLine($"script {_options.ScriptPath}: {passed} checks passed, {failed} failed");
         return failed == 0 ? 0 : 1;
+    }
+
+    /// <summary>What the script prints. Its <c>log phase NAME</c> starts a part of the run that --stats tells apart
+    /// (the frames of a zoom, say, from those of entering the map).</summary>
+    private void ScriptSays(string line)
+    {
+        Console.WriteLine(line);
+        if (line.StartsWith("phase ", StringComparison.Ordinal)) _stats.Phase(line["phase ".Length..].Trim());
+    }
+
+    /// <summary>Runs the script's checks and screenshots for the frame; returns the milliseconds they took.</summary>
+    private static double AfterFrame(ScriptRunner? runner)
+    {
+        if (runner == null) return 0;
+        long start = Stopwatch.GetTimestamp();
+        runner.AfterFrame();
+        return Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+    }
+
+    // ---- between frames --------------------------------------------------------------------------
+
+    private int _wakeRequested;
+    private long _frameStart;
+    private string _lastReason = "";
+    private const int CollectFramesAfterScene = 30;
+    private long _collectAt = -1;
+    private long _frames;
+
+    /// <summary>A scene's building and its first rasters leave much garbage at once: handed back in one go (a
+    /// background collection, which does not hold up the frames) and the C heap trimmed on a worker, rather than
+    /// carried through the visit.</summary>
+    private void Collect()
+    {
+        _collectAt = -1;
+        long start = Stopwatch.GetTimestamp();
+        // The large objects too: long sounds rendered beside their scratch buffers leave holes no one else fills.
+        System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+        ThreadPool.UnsafeQueueUserWorkItem(static _ => CHeap.Trim(), null);
+        if (_options.Trace) Console.WriteLine($"trace: collected in {Stopwatch.GetElapsedTime(start).TotalMilliseconds:0} ms at {Since():0} ms");
+    }
+
+    /// <summary>
+    /// Waits after a frame and returns the seconds of it that were a rest. While something moves (the game wants
+    /// the next frame, the picture just changed, rasters wait to be uploaded, the script acts every frame) it waits
+    /// for the next frame's turn. Otherwise it rests until the game's next timed change (or the script's), input, a
+    /// change of the window, or work from another thread (<see cref="Wake"/>); the first rest after a scene has
+    /// settled hands its garbage back.
+    /// </summary>
+    private double WaitForNextFrame(long frameStart, ScriptRunner? runner, bool moved)
+    {
+        long now = Stopwatch.GetTimestamp();
+        double due = double.PositiveInfinity; // seconds from the frame's start
+        bool busy = Engine.WantsNextFrame || moved || _sprites!.HasFinishedWork || Volatile.Read(ref _wakeRequested) != 0;
+        if (runner is { Finished: false })
+        {
+            if (runner.WaitsUntil is { } until) due = until - Engine.Time.timeAsDouble;
+            else busy = true;
+        }
+        due = Math.Min(due, Engine.NextChangeAt - Engine.Time.timeAsDouble);
+        long turn = frameStart + (long)(FramePeriod * Stopwatch.Frequency);
+        if (busy || due <= FramePeriod * 1.5)
+        {
+            SleepUntil(turn);
+            Raylib.PollInputEvents();
+            _devices.Collect();
+            _stats.Waited(Stopwatch.GetElapsedTime(now).TotalMilliseconds, rest: false);
+            return 0;
+        }
+
+        if (_collectAt >= 0) Collect(); // while nothing moves
+        long restStart = Stopwatch.GetTimestamp();
+        long deadline = double.IsInfinity(due) ? long.MaxValue : frameStart + (long)(due * Stopwatch.Frequency);
+        Rest(deadline);
+        long woke = Stopwatch.GetTimestamp();
+        double restSeconds = Stopwatch.GetElapsedTime(restStart, woke).TotalSeconds;
+        _stats.Waited(Stopwatch.GetElapsedTime(now, woke).TotalMilliseconds, rest: true);
+        // Input right after a frame waits for the next frame's turn, so that a stream of events (a moving pointer)
+        // makes no more than one frame per turn; input after a longer rest is answered at once.
+        if (woke < turn)
+        {
+            SleepUntil(turn);
+            Raylib.PollInputEvents();
+            _devices.Collect();
+        }
+        return restSeconds;
+    }
+
+    private static void SleepUntil(long ticks)
+    {
+        long left = ticks - Stopwatch.GetTimestamp();
+        if (left <= 0) return;
+        Thread.Sleep(TimeSpan.FromTicks(left * TimeSpan.TicksPerSecond / Stopwatch.Frequency));
+    }
+
+    /// <summary>
+    /// Sleeps until the deadline (stopwatch ticks; <see cref="long.MaxValue"/> for none) or until something comes:
+    /// input, a change of the window, or <see cref="Wake"/>. On X the window library itself waits for its events,
+    /// and a message to the window wakes it at the deadline; elsewhere the devices are looked at every few
+    /// milliseconds.
+    /// </summary>
+    private void Rest(long deadline)
+    {
+        if (_pointerEvents is { CanWake: true } x)
+        {
+            // The wake time is set before the request is looked at: a request from another thread then either is
+            // seen here or wakes the wait (see Wake).
+            x.WakeAt(deadline);
+            if (Interlocked.Exchange(ref _wakeRequested, 0) == 0)
+            {
+                Raylib.EnableEventWaiting();
+                Raylib.PollInputEvents();
+                Raylib.DisableEventWaiting();
+            }
+            else Raylib.PollInputEvents();
+            x.CancelWake();
+            _devices.Collect();
+            Interlocked.Exchange(ref _wakeRequested, 0);
+            return;
+        }
+        var pointer = Raylib.GetMousePosition();
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        bool focused = Raylib.IsWindowFocused();
+        while (Interlocked.Exchange(ref _wakeRequested, 0) == 0)
+        {
+            long left = deadline - Stopwatch.GetTimestamp();
+            if (left <= 0) break;
+            Thread.Sleep(TimeSpan.FromMilliseconds(Math.Min(8, left * 1000.0 / Stopwatch.Frequency)));
+            Raylib.PollInputEvents();
+            if (_devices.Collect() || Raylib.IsMouseButtonDown(MouseButton.Left) || Raylib.GetMousePosition() != pointer ||
+                Raylib.GetScreenWidth() != w || Raylib.GetScreenHeight() != h || Raylib.IsWindowFocused() != focused ||
+                Raylib.WindowShouldClose() || Raylib.GetTouchPointCount() > 0) break;
+        }
+    }
+
+    /// <summary>Ends a rest from any thread: work for the main loop has come (a finished raster, an asynchronous
+    /// continuation of the game).</summary>
+    private void Wake()
+    {
+        Interlocked.Exchange(ref _wakeRequested, 1);
+        _pointerEvents?.WakeAt(0);
     }
 
     private readonly Dictionary<long, long> _presentedAt = new();
@@ -242,13 +438,10 @@ internal sealed class WindowHost : IHostServices, IScriptHost, IDisposable
         _devices.ReadDevices(_input, _pointerEvents);
     }
 
-    private const int CollectFramesAfterScene = 30;
-    private long _frames;
-    private long _collectAt = -1;
 
     private void Trace(string what)
     {
-        if (_options.Trace) Console.WriteLine($"trace: {what} at {Since():0} ms  rss {Environment.WorkingSet >> 20} MB");
+        if (_options.Trace) Console.WriteLine($"trace: {what} at {Since():0} ms  rss {Environment.WorkingSet >> 20} MB, C heap {Memory.CHeapInUse() >> 20} MB");
     }
 
     private static double Since() => (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
@@ -262,6 +455,16 @@ internal sealed class WindowHost : IHostServices, IScriptHost, IDisposable
         // Scene builders lay out for the window as it is, not for a default size.
         engine.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         engine.SceneShown += name => _shown.Add(name);
+        engine.SceneBuilt += scene =>
+        {
+            long at = Stopwatch.GetTimestamp();
+            var pictures = SceneSprites.Of(scene).Select(s => s.FullPath).ToList();
+            _sprites?.PrepareScene(scene.name, pictures);
+            if (_options.Trace)
+                Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                    $"trace: scene {scene.name} built {Stopwatch.GetElapsedTime(_frameStart, at).TotalMilliseconds:0} ms into its frame; its {pictures.Count} pictures listed and queued in {Stopwatch.GetElapsedTime(at).TotalMilliseconds:0} ms"));
+        };
+        engine.WakeRequested += Wake;
         engine.Log.Written += line =>
         {
             if (line.StartsWith("error:", StringComparison.Ordinal)) Console.Error.WriteLine(line);
@@ -277,24 +480,34 @@ internal sealed class WindowHost : IHostServices, IScriptHost, IDisposable
         else Console.Error.WriteLine("error: " + message);
     }
 
-    private void SetIcon()
+    /// <summary>The window's icon, rasterised while the window opens (no graphics call).</summary>
+    private static (RasterPixels?, string?) IconPixels(string assetsFolder)
     {
-        var path = Path.Combine(_assetsFolder, "art", "ui", "icon.svg");
-        if (!File.Exists(path)) path = Path.Combine(_assetsFolder, "art", "ui", "super-points.svg");
-        if (!File.Exists(path)) return;
+        var path = Path.Combine(assetsFolder, "art", "ui", "icon.svg");
+        if (!File.Exists(path)) path = Path.Combine(assetsFolder, "art", "ui", "super-points.svg");
+        if (!File.Exists(path)) return (null, null);
         try
         {
-            var svg = SvgRaster.Load(path);
-            using var px = SvgRaster.Render(svg, 64, 64, 0, 0, 64, 64);
-            unsafe
-            {
-                Raylib.SetWindowIcon(new Image { Data = px.Data, Width = 64, Height = 64, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
-            }
+            return (SvgRaster.Render(SvgRaster.Load(path), IconSide, IconSide, 0, 0, IconSide, IconSide), null);
         }
         catch (Exception e)
         {
-            Console.Error.WriteLine($"the window icon could not be made from {path}: {e.Message}");
+            return (null, $"the window icon could not be made from {path}: {e.Message}");
         }
+    }
+
+    private const int IconSide = 64;
+
+    private void SetIcon()
+    {
+        var (px, error) = _icon.GetAwaiter().GetResult();
+        if (error != null) Console.Error.WriteLine(error);
+        if (px == null) return;
+        using (px)
+            unsafe
+            {
+                Raylib.SetWindowIcon(new Image { Data = px.Data, Width = IconSide, Height = IconSide, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
+            }
     }
 
     // ---- IScriptHost -----------------------------------------------------------------------------
@@ -328,7 +541,7 @@ internal sealed class WindowHost : IHostServices, IScriptHost, IDisposable
     {
         var old = Engine;
         old.Application.Quit();
-        old.Frame(_input, 1f / 60f);
+        old.Frame(_input, (float)FramePeriod);
         _audio?.Reset();
         _engine = NewEngine();
         _engine.Start(_firstScene);
@@ -401,6 +614,10 @@ internal sealed class WindowHost : IHostServices, IScriptHost, IDisposable
         _output?.Dispose();
         _sprites?.Dispose();
         _fonts?.Dispose();
-        if (Raylib.IsWindowReady()) Raylib.CloseWindow();
+        if (Raylib.IsWindowReady())
+        {
+            _renderer?.Release();
+            Raylib.CloseWindow();
+        }
     }
 }

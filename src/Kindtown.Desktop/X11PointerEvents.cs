@@ -32,9 +32,9 @@ internal sealed unsafe class X11PointerEvents : IDisposable
 {
     private const string X11 = "libX11.so.6", Xi = "libXi.so.6";
 
-    private const int GenericEvent = 35, EnterNotify = 7, LeaveNotify = 8, DestroyNotify = 17;
+    private const int GenericEvent = 35, EnterNotify = 7, LeaveNotify = 8, Expose = 12, DestroyNotify = 17, ClientMessage = 33;
     private const int NotifyNormal = 0, NotifyUngrab = 2;
-    private const long EnterWindowMask = 1 << 4, LeaveWindowMask = 1 << 5, StructureNotifyMask = 1 << 17;
+    private const long EnterWindowMask = 1 << 4, LeaveWindowMask = 1 << 5, ExposureMask = 1 << 15, StructureNotifyMask = 1 << 17;
     private const int XI_RawButtonPress = 15, XI_RawButtonRelease = 16;
     private const int XIAllMasterDevices = 1;
     private const int LeftButton = 1, WheelAway = 4, WheelToward = 5;
@@ -48,6 +48,10 @@ internal sealed unsafe class X11PointerEvents : IDisposable
     private int _notches; // wheel notches since the last drain, away from the user positive (guarded by _lock)
     private volatile bool _stopping;
     private volatile bool _broken;
+    private volatile bool _exposed;
+    private readonly int _wakeFd;  // written to when the wake time changes, so the reader looks at it at once
+    private readonly ulong _wakeAtom;
+    private long _wakeAt = long.MaxValue; // when to wake the window library's wait, in stopwatch ticks (Interlocked)
     private bool _inside;   // the pointer is over our window (reader thread only)
     private bool _held;     // a press over our window has not been released yet (reader thread only)
     private Vector2 _lastAt; // where the last counted event was (reader thread only)
@@ -58,6 +62,8 @@ internal sealed unsafe class X11PointerEvents : IDisposable
         _window = window;
         _opcode = opcode;
         _inside = inside;
+        _wakeFd = eventfd(0, EfdNonBlock | EfdCloexec);
+        _wakeAtom = XInternAtom(display, "KINDTOWN_WAKE", 0);
         _reader = new Thread(ReadLoop) { IsBackground = true, Name = "pointer events" };
         _reader.Start();
     }
@@ -94,9 +100,9 @@ internal sealed unsafe class X11PointerEvents : IDisposable
             bits[XI_RawButtonRelease >> 3] |= 1 << (XI_RawButtonRelease & 7);
             var mask = new XIEventMask { DeviceId = XIAllMasterDevices, MaskLen = 4, Mask = bits };
             XISelectEvents(display, root, &mask, 1);
-            // Enter and leave on our own window are not exclusive: selecting them beside the window library's own
-            // selection changes nothing for it.
-            XSelectInput(display, window, EnterWindowMask | LeaveWindowMask | StructureNotifyMask);
+            // Enter, leave and exposure on our own window are not exclusive: selecting them beside the window library's
+            // own selection changes nothing for it.
+            XSelectInput(display, window, EnterWindowMask | LeaveWindowMask | ExposureMask | StructureNotifyMask);
             bool inside = PointerIn(display, window, out _);
             XSync(display, 0);
             if (ErrorTrap.Take(display) is { } error) { why = $"the X server refused the selection (error {error})"; return Close(display); }
@@ -131,22 +137,83 @@ internal sealed unsafe class X11PointerEvents : IDisposable
         }
     }
 
+    /// <summary>Whether part of the window was uncovered since the last call (its picture must be drawn again).</summary>
+    public bool TakeExposed()
+    {
+        if (!_exposed) return false;
+        _exposed = false;
+        return true;
+    }
+
+    /// <summary>Whether this source can end the window library's wait for events (<see cref="WakeAt"/>).</summary>
+    public bool CanWake => _wakeFd >= 0 && _wakeAtom != 0 && !_broken;
+
+    /// <summary>
+    /// Ends the window library's wait for events at a time (stopwatch ticks; now or earlier: at once): a message
+    /// sent to our window, which the library counts as an event and ignores. The window library reads its events on
+    /// a connection of its own and cannot be woken from another thread any other way. Any thread may call it.
+    /// </summary>
+    public void WakeAt(long ticks)
+    {
+        Interlocked.Exchange(ref _wakeAt, ticks);
+        Signal();
+    }
+
+    /// <summary>Takes back a wake that has not happened yet.</summary>
+    public void CancelWake() => Interlocked.Exchange(ref _wakeAt, long.MaxValue);
+
+    private void Signal()
+    {
+        if (_wakeFd < 0) return;
+        ulong one = 1;
+        _ = write(_wakeFd, &one, 8);
+    }
+
+    /// <summary>Sends the wake message if it is due; the milliseconds to the next one otherwise (at most 100).</summary>
+    private int WakeIfDue()
+    {
+        long at = Interlocked.Read(ref _wakeAt);
+        if (at == long.MaxValue) return 100;
+        long now = System.Diagnostics.Stopwatch.GetTimestamp();
+        if (at > now)
+            return (int)Math.Clamp((at - now) * 1000 / System.Diagnostics.Stopwatch.Frequency + 1, 1, 100);
+        if (Interlocked.CompareExchange(ref _wakeAt, long.MaxValue, at) != at) return 0;
+        var ev = stackalloc byte[XEventSize];
+        new Span<byte>(ev, XEventSize).Clear();
+        *(int*)ev = ClientMessage;
+        *(ulong*)(ev + 32) = _window;         // window
+        *(ulong*)(ev + 40) = _wakeAtom;       // message_type
+        *(int*)(ev + 48) = 32;                // format
+        // With no event mask the message goes to the client that made the window: the window library.
+        XSendEvent(_display, _window, 0, 0, ev);
+        XFlush(_display);
+        return 100;
+    }
+
     // ---- the reader thread -------------------------------------------------------------------------
 
     private void ReadLoop()
     {
         int fd = XConnectionNumber(_display);
         var ev = stackalloc byte[XEventSize];
+        var fds = stackalloc PollFd[2];
         try
         {
             while (!_stopping)
             {
+                int timeout = WakeIfDue();
                 if (XPending(_display) == 0)
                 {
-                    var p = new PollFd { Fd = fd, Events = PollIn };
-                    int r = poll(&p, 1, 100);
+                    fds[0] = new PollFd { Fd = fd, Events = PollIn };
+                    fds[1] = new PollFd { Fd = _wakeFd, Events = PollIn };
+                    int r = poll(fds, _wakeFd >= 0 ? 2UL : 1UL, timeout);
                     if (r < 0) continue;
-                    if ((p.Revents & (PollErr | PollHup)) != 0) { _broken = true; return; }
+                    if ((fds[0].Revents & (PollErr | PollHup)) != 0) { _broken = true; return; }
+                    if (_wakeFd >= 0 && (fds[1].Revents & PollIn) != 0)
+                    {
+                        ulong count;
+                        _ = read(_wakeFd, &count, 8);
+                    }
                     // Reading also notices a connection the server has closed.
                     if (XPending(_display) == 0) continue;
                 }
@@ -180,6 +247,9 @@ internal sealed unsafe class X11PointerEvents : IDisposable
                 // Also of mode "grab" (another client has taken the pointer: its presses are not ours) and
                 // "ungrab" (a grab ended with the pointer outside).
                 _inside = false;
+                break;
+            case Expose when *(ulong*)(ev + 32) == _window:
+                _exposed = true;
                 break;
             case DestroyNotify when *(ulong*)(ev + 32) == _window:
                 _broken = true;
@@ -238,14 +308,21 @@ internal sealed unsafe class X11PointerEvents : IDisposable
         return physical <= n ? map[physical - 1] : physical;
     }
 
+    /// <summary>Raised on the reader thread when a press, a release or a wheel notch has been queued: these come on our
+    /// own connection, and may come after the window library has already read its copy of them, so a host that rests
+    /// must hear of them from here.</summary>
+    public event Action? Arrived;
+
     private void Add(PointerEvent e)
     {
         lock (_lock) _queue.Add(e);
+        Arrived?.Invoke();
     }
 
     private void Turn(int notches)
     {
         lock (_lock) _notches += notches;
+        Arrived?.Invoke();
     }
 
     /// <summary>Where the pointer is in the window's pixels; false when it is on another screen.</summary>
@@ -304,8 +381,10 @@ internal sealed unsafe class X11PointerEvents : IDisposable
     public void Dispose()
     {
         _stopping = true;
+        Signal();
         if (_reader.IsAlive) _reader.Join(1000);
         if (!_reader.IsAlive) Close(_display);
+        if (_wakeFd >= 0) close(_wakeFd);
     }
 
     // ---- Xlib and XInput -----------------------------------------------------------------------------
@@ -335,6 +414,13 @@ internal sealed unsafe class X11PointerEvents : IDisposable
     private struct PollFd { public int Fd; public short Events; public short Revents; }
 
     [DllImport("libc", SetLastError = true)] private static extern int poll(PollFd* fds, ulong n, int timeout);
+    [DllImport("libc", SetLastError = true)] private static extern int eventfd(uint initval, int flags);
+    [DllImport("libc", SetLastError = true)] private static extern nint read(int fd, void* buf, nuint count);
+    [DllImport("libc", SetLastError = true)] private static extern nint write(int fd, void* buf, nuint count);
+    [DllImport("libc", SetLastError = true)] private static extern int close(int fd);
+    private const int EfdNonBlock = 0x800, EfdCloexec = 0x80000;
+    [DllImport(X11)] private static extern int XSendEvent(IntPtr display, ulong window, int propagate, long mask, byte* ev);
+    [DllImport(X11)] private static extern int XFlush(IntPtr display);
 
     [DllImport(X11)] private static extern IntPtr XOpenDisplay(IntPtr name);
     [DllImport(X11)] private static extern int XCloseDisplay(IntPtr display);

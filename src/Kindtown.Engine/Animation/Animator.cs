@@ -136,6 +136,34 @@ public sealed class Animator : Component
         SyncLinks();
     }
 
+    /// <summary>Busy while its state moves something (a bob or a swing, frames still to show) or a linked copy is out
+    /// of step with its leader; a still pose rests.</summary>
+    protected override bool WantsNextFrame
+    {
+        get
+        {
+            for (int i = 0; i < _leaders.Count; i++)
+                if (!InStep(_leaders[i], _copies[i], _followsActive[i])) return true;
+            if (speed == 0) return false;
+            return _current switch
+            {
+                PoseAnimation p => p.CyclesPerSecond != 0 && (p.BobPath != null && p.BobHeight != 0 || p.Swings.Count > 0),
+                FrameAnimation f => f.Frames.Length > 1 && f.FramesPerSecond > 0 && (f.Loop || stateTime * f.FramesPerSecond < f.Frames.Length),
+                null => false,
+                _ => true,
+            };
+        }
+    }
+
+    private static bool InStep(GameObject leader, GameObject copy, bool followActive)
+    {
+        if (leader.IsDestroyed || copy.IsDestroyed) return true;
+        var from = leader.GetComponent<SpriteRenderer>();
+        var to = copy.GetComponent<SpriteRenderer>();
+        if (from != null && to != null && (to.enabled != from.enabled || to.color != from.color)) return false;
+        return !followActive || copy.activeSelf == leader.activeSelf;
+    }
+
     protected override void Update()
     {
         SyncLinks();

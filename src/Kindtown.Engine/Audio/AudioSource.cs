@@ -139,6 +139,9 @@ public sealed class AudioSystem
     /// <summary>Seconds the music takes to come down under speech, and to come back after it.</summary>
     public const float DuckSeconds = 0.2f, UnduckSeconds = 0.6f;
 
+    /// <summary>Whether the music is still on its way down under speech or back up after it: it moves with the frames.</summary>
+    internal bool MusicGliding => musicGain != (speaking ? duckedGain : 1f);
+
     /// <summary>Whether a speech source is playing.</summary>
     public bool speaking => _sources.Any(s => s.category == AudioCategory.Speech && s.isPlaying && !s.IsDestroyed);
 
@@ -173,6 +176,17 @@ public sealed class AudioSystem
 
     internal void Add(AudioSource s) { if (!_sources.Contains(s)) _sources.Add(s); }
     internal void Remove(AudioSource s) => _sources.Remove(s);
+
+    /// <summary>The game time at which the first sound that plays once ends (its source then stops playing), or
+    /// infinity.</summary>
+    internal double NextEnd(double now)
+    {
+        double next = double.PositiveInfinity;
+        foreach (var s in _sources)
+            if (!s.IsDestroyed && s.isPlaying && !s.loop && s.clip is { } clip)
+                next = Math.Min(next, now + Math.Max(0, clip.Length - s.time));
+        return next;
+    }
 
     internal void Advance(float dt)
     {

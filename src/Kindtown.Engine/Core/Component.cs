@@ -74,6 +74,17 @@ public abstract class Component
     /// <summary>Called with true when the application goes to the background, false when it comes back.</summary>
     protected virtual void OnApplicationPause(bool paused) { }
 
+    /// <summary>
+    /// Whether this component's next update would change something by itself, with no input: true while it moves,
+    /// fades or times something by the frame clock. When no component wants the next frame and nothing else is due
+    /// (<see cref="GameEngine.NextChangeAt"/>), a window host rests until input or the next timed change. A component
+    /// with an update wants every frame unless it says otherwise, so new code errs on the side of drawing; one whose
+    /// update only answers input (keys, the wheel, a pinch), or that knows when it is still, says so here. What a
+    /// class says holds for the update it knows: a subclass that writes its own update without saying it again
+    /// wants every frame.
+    /// </summary>
+    protected virtual bool WantsNextFrame => HasUpdate;
+
     internal int StartOrder => StartOrders.For(GetType());
     internal bool HasUpdate => UpdateOverrides.For(GetType());
 
@@ -112,6 +123,7 @@ public abstract class Component
     }
 
     internal void RunUpdate() => Update();
+    internal bool RunWantsNextFrame() => !UpdateOverrides.Answered(GetType()) || WantsNextFrame;
     internal void RunApplicationQuit() => OnApplicationQuit();
     internal void RunApplicationPause(bool paused) => OnApplicationPause(paused);
 
@@ -198,5 +210,16 @@ public abstract class Component
         private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> Cache = new();
         public static bool For(Type t) => Cache.GetOrAdd(t, static t =>
             t.GetMethod(nameof(Update), BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public)!.DeclaringType != typeof(Component));
+
+        private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> AnsweredCache = new();
+
+        /// <summary>Whether the class that wrote the update in force, or a subclass of it, says what its frames need.</summary>
+        public static bool Answered(Type t) => AnsweredCache.GetOrAdd(t, static t =>
+        {
+            const BindingFlags all = BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public;
+            var update = t.GetMethod(nameof(Update), all)!.DeclaringType!;
+            var wants = t.GetProperty(nameof(WantsNextFrame), all)!.GetMethod!.DeclaringType!;
+            return update == typeof(Component) || wants != typeof(Component) && update.IsAssignableFrom(wants);
+        });
     }
 }

@@ -79,6 +79,21 @@ public sealed class CoroutineRunner
 
     internal bool IsRunning(Component owner, string name) => _running.Any(c => !c.Done && c.Owner == owner && c.Name == name);
 
+    /// <summary>The game time at which the first running sequence resumes: <paramref name="now"/> for one that waits
+    /// for the next frame or tests a condition every frame, infinity when none runs.</summary>
+    internal double NextResume(double now, out Coroutine? first)
+    {
+        double next = double.PositiveInfinity;
+        first = null;
+        foreach (var c in _running)
+        {
+            if (c.Done) continue;
+            if (c.Until != null || c.ResumeAt <= now) { first = c; return now; }
+            if (c.ResumeAt < next) { next = c.ResumeAt; first = c; }
+        }
+        return next;
+    }
+
     /// <summary>Resumes every sequence whose wait is over.</summary>
     internal void Resume()
     {

@@ -60,6 +60,7 @@ public sealed class GameEngine
         Log = new DebugLog();
         Input = new InputManager(this);
         Coroutines = new CoroutineRunner(this);
+        _context.Posted += () => WakeRequested?.Invoke();
         Audio = new AudioSystem(this);
         Ui = new UiSystem(this);
         Pointer = new PointerDispatcher(this);
@@ -134,6 +135,38 @@ public sealed class GameEngine
     /// <summary>Raised when a scene's first frame has been drawn, with the scene's name.</summary>
     public event Action<string>? SceneShown;
 
+    /// <summary>Raised when a scene has been built, before its first frame, with the scene: a host may start
+    /// preparing its pictures (<see cref="Scene.Sprites"/>).</summary>
+    public event Action<Scene>? SceneBuilt;
+
+    /// <summary>
+    /// When the game next changes by itself, as a game time, worked out at the end of every frame. At or before the
+    /// clock's time (<see cref="WantsNextFrame"/>): the very next frame has work (something moves, fades or spins, a
+    /// step sequence waits one frame or tests a condition, a component has not started, the pointer or a key is
+    /// held, input came, a scene is on its way); later: the first step sequence or sound that is due; infinity: only
+    /// input changes anything. A window host may rest until then (<see cref="Rest"/>); the headless host never rests.
+    /// </summary>
+    public double NextChangeAt { get; private set; }
+
+    /// <summary>Whether the next frame has work to do without any input.</summary>
+    public bool WantsNextFrame => NextChangeAt <= Time.timeAsDouble;
+
+    /// <summary>Raised, on the thread that posts it, when work for the main loop arrives from elsewhere (the
+    /// continuation of an asynchronous operation): a resting host wakes for it.</summary>
+    public event Action? WakeRequested;
+
+    /// <summary>
+    /// Moves the clock, and every sound's place, on by <paramref name="seconds"/> in which the host ran no frame
+    /// because nothing was due (<see cref="NextChangeAt"/>): step sequences and sounds keep their times, and the next
+    /// frame is an ordinary one. No component runs.
+    /// </summary>
+    public void Rest(double seconds)
+    {
+        if (!(seconds > 0) || double.IsInfinity(seconds)) return;
+        Time.Rest(seconds);
+        Audio.Advance((float)seconds);
+    }
+
     // ---- scenes ----------------------------------------------------------------------------------
 
     /// <summary>Asks for a scene by name; it replaces the current scene at the end of the frame. An unknown
@@ -180,6 +213,7 @@ public sealed class GameEngine
         next.GoLive();
         _sceneLoadedThisFrame = true;
         _firstDrawPending = true;
+        SceneBuilt?.Invoke(next);
     }
 
     public void DontDestroyOnLoad(GameObject go)
@@ -228,18 +262,29 @@ public sealed class GameEngine
     internal void Register(Component c)
     {
         var t = c.GetType();
-        if (!_byType.TryGetValue(t, out var list)) _byType[t] = list = new List<Component>();
+        if (!_byType.TryGetValue(t, out var list))
+        {
+            _byType[t] = list = new List<Component>();
+            _assignable.Clear(); // a type not seen before may answer a question asked before
+        }
         list.Add(c);
+        _registered++;
         if (c.HasUpdate) _updatables.Add(c);
         _unstarted.Add(c);
-        _assignable.Clear();
     }
+
+    // A destroyed component stays in the registry's lists, passed over by every reader (they all skip destroyed
+    // ones), until the dead are many; then they go in one sweep. Removing each at once would cost its list's length,
+    // and a scene that destroys thousands of objects together (a grid rebuilt) would pay that thousands of times.
+    private int _dead, _registered;
 
     internal void Unregister(Component c)
     {
-        if (_byType.TryGetValue(c.GetType(), out var list)) list.Remove(c);
-        _updatables.Remove(c);
-        _unstarted.Remove(c);
+        if (++_dead < 1024 || 2 * _dead < _registered) return;
+        foreach (var list in _byType.Values) _registered -= list.RemoveAll(x => x.IsDestroyed);
+        _updatables.RemoveAll(x => x.IsDestroyed);
+        _unstarted.RemoveAll(x => x.IsDestroyed);
+        _dead = 0;
     }
 
     /// <summary>Every live (awoken, not destroyed) component of a type, active or not.</summary>
@@ -304,16 +349,62 @@ public sealed class GameEngine
 
         _sceneLoadedThisFrame = false;
         if (_pendingScene != null) ApplyPendingScene();
-        if (_sceneLoadedThisFrame) return _lastDrawList;
+        if (_sceneLoadedThisFrame)
+        {
+            NextChangeAt = Time.timeAsDouble;
+            return _lastDrawList;
+        }
 
         _lastDrawList = BuildDrawList();
+        bool first = _firstDrawPending;
         if (_firstDrawPending)
         {
             _firstDrawPending = false;
             SceneShown?.Invoke(ActiveScene?.name ?? "");
         }
+        NextChangeAt = first ? Time.timeAsDouble : NextChange();
         return _lastDrawList;
     }
+
+    /// <summary>See <see cref="NextChangeAt"/>.</summary>
+    private double NextChange()
+    {
+        NextChangeReason = "";
+        double now = Time.timeAsDouble;
+        if (_pendingScene != null || _toDestroy.Count > 0 || _context.HasWork || Application.QuitRequested)
+            return Because(now, "a scene load, a destruction, posted work or quitting");
+        if (Application.busyIndicatorSpinning) return Because(now, "the busy indicator");
+        if (InputActive(Input.State)) return Because(now, "input");
+        if (Audio.MusicGliding) return Because(now, "the music gliding under speech");
+        foreach (var c in _unstarted)
+            if (!c.Started && c.isActiveAndEnabled) return Because(now, $"{c} has not started");
+        foreach (var c in _updatables)
+        {
+            if (!c.Started || !c.isActiveAndEnabled) continue;
+            bool wants = true; // a component that cannot say is counted as busy
+            try { wants = c.RunWantsNextFrame(); }
+            catch (Exception e) { Log.Exception(c.gameObject, e); }
+            if (wants) return Because(now, c.ToString());
+        }
+        double next = Coroutines.NextResume(now, out var sequence);
+        double sound = Audio.NextEnd(now);
+        if (next <= sound) return Because(next, sequence == null ? "" : $"step sequence {sequence.Name} of {sequence.Owner}");
+        return Because(sound, "a sound's end");
+    }
+
+    private double Because(double at, string why)
+    {
+        NextChangeReason = why;
+        return at;
+    }
+
+    /// <summary>What <see cref="NextChangeAt"/> waits for (a component, a step sequence, input), for tracing.</summary>
+    public string NextChangeReason { get; private set; } = "";
+
+    /// <summary>Input that came this frame, or a pointer, touch or key still held: the next frame answers it.</summary>
+    private static bool InputActive(InputState s) =>
+        s.PointerHeld || s.PointerEvents.Count > 0 || s.Touches.Count > 0 || s.KeysHeld.Count > 0 || s.KeysPressed.Count > 0 ||
+        s.WheelNotches != 0;
 
     private IEnumerable<Component> AllLiveComponents()
     {
@@ -327,12 +418,14 @@ public sealed class GameEngine
         if (_unstarted.Count == 0) return;
         var ready = _unstarted.Where(c => !c.Started && c.isActiveAndEnabled)
             .OrderBy(c => c.StartOrder).ThenBy(c => c.Sequence).ToList();
+        if (ready.Count == 0) return;
         foreach (var c in ready)
         {
             if (c.Started || !c.isActiveAndEnabled) continue;
-            _unstarted.Remove(c);
             c.RunStart();
         }
+        // Those started go in one sweep (one at a time, a scene of thousands would pay for each).
+        _unstarted.RemoveAll(c => c.Started || c.IsDestroyed);
     }
 
     private void DestroyPending()
@@ -366,8 +459,18 @@ public sealed class GameEngine
     {
         private readonly ConcurrentQueue<(SendOrPostCallback, object?)> _queue = new();
 
-        public override void Post(SendOrPostCallback d, object? state) => _queue.Enqueue((d, state));
-        public override void Send(SendOrPostCallback d, object? state) => _queue.Enqueue((d, state));
+        /// <summary>Raised on the posting thread after each post.</summary>
+        public event Action? Posted;
+
+        public bool HasWork => !_queue.IsEmpty;
+
+        public override void Post(SendOrPostCallback d, object? state)
+        {
+            _queue.Enqueue((d, state));
+            Posted?.Invoke();
+        }
+
+        public override void Send(SendOrPostCallback d, object? state) => Post(d, state);
 
         public void Drain(DebugLog log)
         {
@@ -455,7 +558,17 @@ internal static class ObjectCopier
         var result = new List<FieldInfo>();
         for (var type = t; type != null && type != typeof(Component); type = type.BaseType)
             result.AddRange(type.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly)
-                .Where(f => !f.IsInitOnly || f.FieldType.IsGenericType || f.FieldType.IsArray || typeof(ICopyOnInstantiate).IsAssignableFrom(f.FieldType)));
+                .Where(f => !HoldsNoReference(f.FieldType) &&
+                            (!f.IsInitOnly || f.FieldType.IsGenericType || f.FieldType.IsArray || typeof(ICopyOnInstantiate).IsAssignableFrom(f.FieldType))));
         return result.ToArray();
     });
+
+    private static readonly ConcurrentDictionary<Type, bool> NoReference = new();
+
+    /// <summary>A value that cannot point at an object or component (a number, a flag, a vector, a string): the
+    /// shallow copy already has it right, and reading it by reflection for every copy is most of a copy's cost.</summary>
+    private static bool HoldsNoReference(Type t) => NoReference.GetOrAdd(t, static t =>
+        t == typeof(string) || t.IsPrimitive || t.IsEnum || t.IsPointer ||
+        t.IsValueType && !t.IsGenericType &&
+        t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic).All(f => f.FieldType != t && HoldsNoReference(f.FieldType)));
 }

@@ -11,6 +11,13 @@ public sealed class GameTime
     /// <summary>Longest frame step the clock accepts; a stall (a dragged window) does not make the game jump.</summary>
     public float MaxDeltaTime { get; set; } = 0.1f;
 
+    /// <summary>Moves the clock on by a rest in which no frame ran (see <see cref="GameEngine.Rest"/>); the frame
+    /// count and the frame's length stay.</summary>
+    internal void Rest(double seconds)
+    {
+        if (seconds > 0 && !double.IsNaN(seconds) && !double.IsInfinity(seconds)) timeAsDouble += seconds;
+    }
+
     internal void Advance(float dt)
     {
         if (dt < 0 || float.IsNaN(dt)) dt = 0;

@@ -297,8 +297,21 @@ public sealed class ScriptRunner
     private IEnumerable<bool> WaitSeconds(float s)
     {
         double until = Engine.Time.timeAsDouble + s;
-        do yield return true; while (Engine.Time.timeAsDouble + 1e-6 < until);
+        WaitsUntil = until;
+        try
+        {
+            do yield return true; while (Engine.Time.timeAsDouble + 1e-6 < until);
+        }
+        finally { WaitsUntil = null; }
     }
+
+    /// <summary>The game time the script waits for (a <c>wait</c> step), or null while every frame matters to it: a
+    /// host may rest until then when the game wants no frame either.</summary>
+    public double? WaitsUntil { get; private set; }
+
+    /// <summary>Whether the frame about to be drawn has work for <see cref="AfterFrame"/> (a screenshot, a check):
+    /// a host that would skip drawing an unchanged frame draws this one.</summary>
+    public bool WantsFrameDrawn => _afterFrame.Count > 0;
 
     private IEnumerable<bool> Run()
     {

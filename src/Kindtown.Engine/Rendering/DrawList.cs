@@ -16,6 +16,18 @@ public sealed class DrawList
     public string SceneName = "";
 
     public IEnumerable<T> OfType<T>() where T : DrawItem => Items.OfType<T>();
+
+    /// <summary>Whether this list draws exactly what <paramref name="other"/> draws: the same items, equal by value,
+    /// in the same order, on the same background and window size. A host that drew <paramref name="other"/> need not
+    /// draw this one.</summary>
+    public bool SameAs(DrawList? other)
+    {
+        if (other == null || ClearColor != other.ClearColor || Width != other.Width || Height != other.Height ||
+            Items.Count != other.Items.Count) return false;
+        for (int i = 0; i < Items.Count; i++)
+            if (!Items[i].Equals(other.Items[i])) return false;
+        return true;
+    }
 }
 
 public abstract record DrawItem
@@ -37,12 +49,27 @@ public sealed record TextDraw(IReadOnlyList<TextLine> Lines, float Size, FontSty
     Color OutlineColor, float OutlineWidth) : DrawItem
 {
     public string Text => string.Join("\n", Lines.Select(l => l.Text));
+
+    /// <summary>Equal by value, the lines one by one.</summary>
+    public bool Equals(TextDraw? other) =>
+        other is not null && Clip == other.Clip && Source == other.Source && Size == other.Size && Style == other.Style &&
+        Color == other.Color && OutlineColor == other.OutlineColor && OutlineWidth == other.OutlineWidth &&
+        Lines.SequenceEqual(other.Lines);
+
+    public override int GetHashCode() => HashCode.Combine(Size, Style, Color, Lines.Count, Lines.Count > 0 ? Lines[0] : null);
 }
 
 public sealed record RectDraw(Rect Rect, Color Fill, float Radius, Color Outline, float OutlineWidth, bool Ellipse = false) : DrawItem;
 
 /// <summary>A filled convex polygon through window points in order (a patch of ground seen in perspective).</summary>
-public sealed record PolygonDraw(IReadOnlyList<Vector2> Points, Color Fill) : DrawItem;
+public sealed record PolygonDraw(IReadOnlyList<Vector2> Points, Color Fill) : DrawItem
+{
+    /// <summary>Equal by value, the points one by one.</summary>
+    public bool Equals(PolygonDraw? other) =>
+        other is not null && Clip == other.Clip && Source == other.Source && Fill == other.Fill && Points.SequenceEqual(other.Points);
+
+    public override int GetHashCode() => HashCode.Combine(Fill, Points.Count, Points.Count > 0 ? Points[0] : default);
+}
 
 public sealed record LineDraw(Vector2 A, Vector2 B, float Width, Color Color) : DrawItem;
 

@@ -103,6 +103,9 @@ public sealed class ParticleEmitter : Component
 
     internal IReadOnlyList<Particle> Particles => _particles;
 
+    /// <summary>Busy while it emits or any particle is still alive.</summary>
+    protected override bool WantsNextFrame => emissionRate > 0 || _particles.Count > 0;
+
     /// <summary>The particles alive now.</summary>
     public int particleCount => _particles.Count;
 

@@ -11,9 +11,13 @@ public static class BootScenes
     /// <summary>The title's music and sounds, rendered while the boot scene waits so the title starts at once.</summary>
     public static readonly string[] TitleSounds = ["intro", "menu-loop", "click", "pop"];
 
+    /// <summary>The map's music and sounds, rendered next, while the title waits for the child, so that the map does
+    /// not stop on "Loading…" to render its 48-second loop.</summary>
+    public static readonly string[] MapSounds = ["neighborhood-loop", "fanfare", "success", "failure"];
+
     public static void BuildBoot(Scene scene)
     {
-        _ = scene.engine.Sounds.PreRenderAsync(TitleSounds.Where(scene.engine.Sounds.Contains));
+        _ = scene.engine.Sounds.PreRenderAsync(TitleSounds.Concat(MapSounds).Where(scene.engine.Sounds.Contains));
         Narration.WarmUp(scene.engine, GameContent.For(scene.engine).Title.Credits); // the title's first words, ready to be read
         Camera(scene);
         var analytics = scene.CreateObject("analytics");

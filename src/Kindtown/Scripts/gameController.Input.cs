@@ -98,6 +98,10 @@ public partial class gameController : IMouseHandler
         if (isDragging || !isMouseOverButton()) onMouseUp(pointerWorldPosition());
     }
 
+    /// <summary>The frame's update answers input (a pinch, the wheel, keys) and a new window size, which all bring
+    /// frames of their own; by itself only a camera glide moves.</summary>
+    protected override bool WantsNextFrame => glideRunning;
+
     protected override void Update()
     {
         keepCameraFittedToWindow();

@@ -147,4 +147,32 @@ public class SceneTests
         Assert.Equal("test", w.Scene.name);
         Assert.Contains(w.Engine.Log.Lines, l => l.Contains("no scene named 'nowhere'"));
     }
+
+    [Fact]
+    public void Thousands_made_and_destroyed_together_leave_the_registry_exact_and_in_order()
+    {
+        using var w = new TestWorld(s => s.CreateObject("grid"));
+        var grid = w.Find("grid");
+        var made = new List<Counter>();
+        for (int i = 0; i < 3000; i++) made.Add(grid.AddChild($"cell{i}").AddComponent<Counter>());
+        w.Step();
+        Assert.All(made, c => Assert.Equal(1, c.updates));
+
+        // Every other one destroyed at once, then a few more made: the sweeps keep the order of the rest.
+        for (int i = 0; i < made.Count; i += 2) w.Engine.DestroyImmediate(made[i].gameObject);
+        var late = Enumerable.Range(0, 10).Select(i => grid.AddChild($"late{i}").AddComponent<Counter>()).ToList();
+        w.Step();
+        var alive = made.Where((_, i) => i % 2 == 1).Concat(late).ToList();
+        Assert.Equal(alive, w.Engine.Registered<Counter>());
+        Assert.All(made.Where((_, i) => i % 2 == 1), c => Assert.Equal(2, c.updates));
+        Assert.All(late, c => Assert.Equal((1, 1), (c.starts, c.updates)));
+        Assert.All(made.Where((_, i) => i % 2 == 0), c => Assert.Equal(1, c.updates));
+    }
+
+    private sealed class Counter : Component
+    {
+        public int starts, updates;
+        protected override void Start() => starts++;
+        protected override void Update() => updates++;
+    }
 }

@@ -92,6 +92,28 @@ public class CommandLineTests
         Assert.Contains(expected, line);
     }
 
+    [Theory]
+    [InlineData("a data folder that is a file")]
+    [InlineData("a bad option")]
+    public void A_failed_start_up_check_comes_before_any_other_fault_though_it_ends_later(string other)
+    {
+        var dir = HostRun.TempFolder();
+        var file = Path.Combine(dir, "file");
+        File.WriteAllText(file, "");
+        string[] args = other == "a bad option" ? ["--no-such-option"] : ["--data-dir", file];
+        int? Check()
+        {
+            Thread.Sleep(200); // the check reads every content file while the window opens
+            Console.Error.WriteLine("Kindtown cannot start: quests.yaml: quest 003: no such quest 999");
+            return Kindtown.Desktop.DesktopHost.ExitContent;
+        }
+
+        var run = HostRun.InProcess(new SceneRegistry(), "none", Check, args);
+
+        Assert.Equal(Kindtown.Desktop.DesktopHost.ExitContent, run.ExitCode);
+        Assert.Equal(["Kindtown cannot start: quests.yaml: quest 003: no such quest 999"], run.ErrLines);
+    }
+
     [SkippableFact]
     [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
     public void A_saved_game_that_cannot_be_opened_is_not_started_over()

@@ -16,7 +16,9 @@ internal static class HostRun
         public string[] OutLines => Out.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
     }
 
-    public static Result InProcess(SceneRegistry registry, string firstScene, params string[] args)
+    public static Result InProcess(SceneRegistry registry, string firstScene, params string[] args) => InProcess(registry, firstScene, null, args);
+
+    public static Result InProcess(SceneRegistry registry, string firstScene, Func<int?>? startupCheck, params string[] args)
     {
         var (oldOut, oldErr) = (Console.Out, Console.Error);
         var stdout = new StringWriter();
@@ -24,7 +26,7 @@ internal static class HostRun
         Console.SetOut(TextWriter.Synchronized(stdout));
         Console.SetError(TextWriter.Synchronized(stderr));
         int code;
-        try { code = DesktopHost.Run(args, registry, firstScene, Assets, Path.Combine(AppContext.BaseDirectory, "content")); }
+        try { code = DesktopHost.Run(args, registry, firstScene, Assets, Path.Combine(AppContext.BaseDirectory, "content"), startupCheck); }
         finally
         {
             Console.SetOut(oldOut);

@@ -21,7 +21,35 @@ public class WindowTests
 
     /// <summary>A camera over the sky, the boy picture in the world, and a canvas with a cream panel holding a text,
     /// a button that counts taps in the saved state and a button that opens a link.</summary>
-    internal static SceneRegistry Registry() => new SceneRegistry().Register("desk", s =>
+    internal static SceneRegistry Registry() => new SceneRegistry().Register("desk", Desk)
+        .Register("glide", s => { Desk(s); Glider(s, from: GlideFrom); })
+        .Register("glided", s => { Desk(s); Glider(s, from: GlideTo); });
+
+    // An arrow that glides over the panel and its text, and stops (world units; the screen's centre is 0, 0).
+    private static readonly Vector3 GlideFrom = new(10, 160, 0), GlideTo = new(260, 160, 0);
+
+    private static void Glider(Scene s, Vector3 from)
+    {
+        var go = s.CreateObject("arrow");
+        go.localPosition = from;
+        go.AddComponent<SpriteRenderer>().sprite = s.engine.Sprites.Get("ui/next.svg");
+        go.AddComponent<Glide>().to = GlideTo;
+    }
+
+    private sealed class Glide : Component
+    {
+        public Vector3 to;
+        private Vector3 _from;
+        private float _t;
+        protected override void Start() => _from = transform.position;
+        protected override void Update()
+        {
+            _t = Math.Min(1, _t + Time.deltaTime / 0.6f);
+            transform.position = _from + (to - _from) * _t;
+        }
+    }
+
+    private static void Desk(Scene s)
     {
         var cam = s.CreateObject("camera");
         cam.localPosition = new Vector3(0, 0, -10);
@@ -48,7 +76,7 @@ public class WindowTests
         tap.AddComponent<Button>().onClick.AddListener(() => s.engine.Store.SetInt("taps", s.engine.Store.GetInt("taps", 0) + 1));
         var link = Box(canvas, "link", new Rect(1000, 400, 200, 80), Color.Hex("#e76f51"), 20, 4);
         link.AddComponent<Button>().onClick.AddListener(() => s.engine.Application.OpenURL(Link));
-    });
+    }
 
     private static GameObject Box(GameObject parent, string name, Rect r, Color fill, float radius, float outline)
     {
@@ -171,6 +199,88 @@ public class WindowTests
         Assert.Equal("", driver.Result);
         Assert.True(run.ExitCode == 0, run.Out + run.Err);
         Assert.Contains($"script {script}: 2 checks passed, 0 failed", run.OutLines);
+    }
+
+    [SkippableFact]
+    public void With_nothing_moving_the_window_rests_and_a_tap_through_the_X_server_wakes_it()
+    {
+        NeedDisplay();
+        Skip.IfNot(OperatingSystem.IsLinux() && File.Exists("/usr/bin/xdotool"), "needs xdotool (.ci/run installs it)");
+        var dir = HostRun.TempFolder();
+        var script = Path.Combine(dir, "rest.txt");
+        var ready = Path.Combine(dir, "ready.png");
+        var data = Path.Combine(dir, "data");
+        // The tap comes in the middle of a long wait; the button writes the saved state at once, so the driver sees
+        // whether the tap was answered while the window rested (not only when the wait was over, 3.5 s later).
+        File.WriteAllText(script, $"""
+            devices
+            wait 0.3
+            screenshot {ready}
+            wait 6
+            expect-int taps 1
+            quit
+            """);
+        var driver = Task.Run(() =>
+        {
+            for (int i = 0; i < 600 && !File.Exists(ready); i++) Thread.Sleep(50);
+            if (!File.Exists(ready)) return "the window never got ready";
+            Thread.Sleep(2500);
+            var psi = new System.Diagnostics.ProcessStartInfo("xdotool") { RedirectStandardError = true, UseShellExecute = false };
+            foreach (var a in "search --sync --onlyvisible --name ^Kindtown$ mousemove --window %1 860 440 mousedown 1 mouseup 1".Split(' '))
+                psi.ArgumentList.Add(a);
+            using var p = System.Diagnostics.Process.Start(psi)!;
+            string err = p.StandardError.ReadToEnd();
+            if (!p.WaitForExit(20_000) || p.ExitCode != 0) return $"xdotool failed: {err}";
+            var save = Path.Combine(data, "save.json");
+            for (int i = 0; i < 40; i++, Thread.Sleep(50))
+                try { if (File.Exists(save) && File.ReadAllText(save).Contains("\"taps\"")) return ""; }
+                catch (IOException) { }
+            return "the tap was not answered within 2 s of the rest";
+        });
+
+        var run = HostRun.InWindow("desk", "desk", "--data-dir", data, "--script", script, "--screenshot-dir", dir, "--stats");
+
+        Assert.Equal("", driver.Result);
+        Assert.True(run.ExitCode == 0, run.Out + run.Err);
+        var stats = Regex.Match(run.Out, @"stats: scene desk: (\d+) frames in ([\d.]+) s, (\d+) drawn;.* rests ([\d.]+) s;");
+        Assert.True(stats.Success, run.Out);
+        int frames = int.Parse(stats.Groups[1].Value), drawn = int.Parse(stats.Groups[3].Value);
+        double rests = double.Parse(stats.Groups[4].Value, System.Globalization.CultureInfo.InvariantCulture);
+        // Six seconds at 60 frames a second would be 360 frames; resting, the window draws a handful (the first
+        // frames, the screenshot, the button pressed and let go) and sleeps most of the time.
+        Assert.True(rests > 4, $"rested only {rests} s: {stats.Value}");
+        Assert.True(drawn < 40 && frames < 120, stats.Value);
+    }
+
+    [SkippableFact]
+    public void A_frame_that_paints_only_what_moved_shows_the_same_picture_as_one_painted_whole()
+    {
+        NeedDisplay();
+        var dir = HostRun.TempFolder();
+        // The arrow glides over the panel and its words and stops; the frames of the glide paint only around it. The
+        // picture it leaves is the one of a window that showed the arrow where it stopped from the start.
+        SKBitmap Shot(string scene)
+        {
+            var script = Path.Combine(dir, scene + ".txt");
+            var shot = Path.Combine(dir, scene + ".png");
+            File.WriteAllText(script, $"wait 1.5\nscreenshot {shot}\nquit\n");
+            var run = HostRun.InWindow("desk", scene, "--data-dir", Path.Combine(dir, scene), "--script", script, "--stats");
+            Assert.True(run.ExitCode == 0, run.Out + run.Err);
+            if (scene == "glide")
+            {
+                var parts = Regex.Match(run.Out, @"stats: scene glide: \d+ frames in [\d.]+ s, \d+ drawn; (\d+) painted in part;");
+                Assert.True(parts.Success && int.Parse(parts.Groups[1].Value) > 10, run.Out);
+            }
+            return SKBitmap.Decode(shot);
+        }
+        using var glided = Shot("glide");
+        using var still = Shot("glided");
+        Assert.Equal((still.Width, still.Height), (glided.Width, glided.Height));
+        int differ = 0;
+        for (int y = 0; y < still.Height; y++)
+            for (int x = 0; x < still.Width; x++)
+                if (still.GetPixel(x, y) != glided.GetPixel(x, y)) differ++;
+        Assert.True(differ == 0, $"{differ} pixels differ");
     }
 
     private static IEnumerable<SKColor> Pixels(SKBitmap bmp, Rect r)

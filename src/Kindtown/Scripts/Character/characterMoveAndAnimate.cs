@@ -136,6 +136,9 @@ public class characterMoveAndAnimate : Component
         }
     }
 
+    /// <summary>A figure that stands still needs no frames.</summary>
+    protected override bool WantsNextFrame => isMoving;
+
     protected override void Update()
     {
         if (!isMoving) return;

@@ -72,6 +72,9 @@ public class holdToConfirm : Component, IPointerDownHandler, IPointerUpHandler
         onKept.Invoke();
     }
 
+    /// <summary>Busy while the ✓ is held (the fill grows); otherwise its update only answers keys.</summary>
+    protected override bool WantsNextFrame => holding;
+
     protected override void Update()
     {
         if (Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.KeypadEnter) || Input.GetKeyDown(Key.Space))

@@ -114,6 +114,10 @@ public class narrator : Component
         voice?.Stop();
     }
 
+    /// <summary>Frames are wanted while a reading waits for its clip (decoded on another thread) or for its turn; a
+    /// clip sounding wants none until its end, which the engine counts as a change of its own.</summary>
+    protected override bool WantsNextFrame => _sounding ? voice is not { isPlaying: true } : busy;
+
     protected override void Update()
     {
         if (_sounding && voice is { isPlaying: false }) _sounding = false;

@@ -138,6 +138,9 @@ public class parentalGate : Component
         cb?.Invoke(passed);
     }
 
+    /// <summary>Its update only answers keys.</summary>
+    protected override bool WantsNextFrame => false;
+
     protected override void Update()
     {
         for (int d = 0; d <= 9; d++)

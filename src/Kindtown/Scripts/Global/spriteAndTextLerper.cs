@@ -146,6 +146,9 @@ public class spriteAndTextLerper : Component
         StopCoroutine(nameof(reverseLerpAfterDelay));
     }
 
+    /// <summary>Busy while it moves, scales or fades.</summary>
+    protected override bool WantsNextFrame => spriteLerping;
+
     protected override void Update()
     {
         if (!spriteLerping) return;

@@ -144,6 +144,9 @@ public class introController : Component
         enableMenuButtons(true);
     }
 
+    /// <summary>Busy while it listens for the intro tune's end.</summary>
+    protected override bool WantsNextFrame => checkIfAudioPlaying;
+
     protected override void Update()
     {
         if (!checkIfAudioPlaying || audioSource == null) return;

@@ -15,6 +15,9 @@ public class titleSceneCameraAspectCheck : Component
         if (mainCamera != null) mainCamera.orthographicSize = mainCamera.aspect < 1.5f ? 360 : 320;
     }
 
+    /// <summary>Its update only answers the back key.</summary>
+    protected override bool WantsNextFrame => false;
+
     protected override void Update()
     {
         if (Input.GetKeyDown(Engine.Input.Key.Escape) && !DialogShell.BackKeyClosedADialog(engine)) Application.Quit();

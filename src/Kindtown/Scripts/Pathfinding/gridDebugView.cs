@@ -11,6 +11,9 @@ public class gridDebugView : Component
     public static readonly Color Impassable = new(0.9f, 0.2f, 0.2f, 0.45f);
     public bool showing;
 
+    /// <summary>Its update only answers a key.</summary>
+    protected override bool WantsNextFrame => false;
+
     protected override void Update()
     {
         if (!Input.GetKeyDown(Key.F3)) return;
