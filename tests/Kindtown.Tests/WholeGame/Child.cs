@@ -17,6 +17,15 @@ internal sealed class Child
     public Child(HeadlessHost host) => _host = host;
 
     public HeadlessHost Host => _host;
+
+    /// <summary>Where each action is also written as a step of an input script for the real window, if set.</summary>
+    public List<string>? Script { get; set; }
+
+    public void Write(string line) => Script?.Add(line);
+
+    private static string N(float v) => v.ToString("0.#", System.Globalization.CultureInfo.InvariantCulture);
+
+    private static string Seconds(int frames) => Math.Max(0.1f, frames / 60f).ToString("0.##", System.Globalization.CultureInfo.InvariantCulture);
     public GameEngine Engine => _host.Engine;
     public int Taps { get; private set; }
     public int Drags { get; private set; }
@@ -71,6 +80,8 @@ internal sealed class Child
             throw new StuckException($"'{go.path}' is covered by '{hit?.path ?? "nothing that catches a tap"}'");
         Taps++;
         Note("tap " + go.path);
+        Write($"within 60 expect-shown {go.path}");
+        Write($"tap {go.path}");
         _host.Tap(Engine.Ui.ScreenToReference(screen));
     }
 
@@ -84,8 +95,12 @@ internal sealed class Child
             var v = Engine.Ui.ScreenRect(view);
             var r = Engine.Ui.ScreenRect(go);
             if (r.center.Y >= v.yMin + 10 && r.center.Y <= v.yMax - 10) return;
-            _host.MovePointer(Engine.Ui.ScreenToReference(v.center));
-            _host.Wheel(r.center.Y > v.yMax - 10 ? -1 : 1);
+            var middle = Engine.Ui.ScreenToReference(v.center);
+            int notch = r.center.Y > v.yMax - 10 ? -1 : 1;
+            Write($"move {N(middle.X)} {N(middle.Y)}");
+            Write($"wheel {notch}");
+            _host.MovePointer(middle);
+            _host.Wheel(notch);
         }
     }
 
@@ -107,6 +122,8 @@ internal sealed class Child
             if (want.Length() > 360) want = Vector2.Normalize(want) * 360;
             var from = new Vector2(640, 360) - want / 2;
             Drags++;
+            Write($"drag {N(from.X)} {N(from.Y)} {N(from.X + want.X)} {N(from.Y + want.Y)} 0.2");
+            Write("wait 0.1");
             _host.Drag(from, from + want, 8);
             _host.Step(2);
             if (Vector2.Distance(OnScreen(world), p) < 1) break; // the map is at its edge
@@ -126,6 +143,7 @@ internal sealed class Child
         if (Engine.Ui.RaycastUI(_host.ToScreen(at)) != null) return false;
         Taps++;
         Note("tap on the map " + thing.path);
+        Write($"tap {thing.path}");
         _host.Tap(at);
         return true;
     }
@@ -133,16 +151,25 @@ internal sealed class Child
     /// <summary>Drags from one world point to another (a food into the pot, a face to its word).</summary>
     public void DragWorld(Vector3 from, Vector3 to, int frames = 6)
     {
+        DragScreen(OnScreen(from), OnScreen(to), frames);
+    }
+
+    /// <summary>Presses at one screen point, moves to another over some frames, lets go.</summary>
+    public void DragScreen(Vector2 from, Vector2 to, int frames = 6)
+    {
         Drags++;
-        Note("drag from " + from + " to " + to);
-        _host.Drag(OnScreen(from), OnScreen(to), frames);
+        Note($"drag from {from} to {to}");
+        Write($"drag {N(from.X)} {N(from.Y)} {N(to.X)} {N(to.Y)} {Seconds(frames)}");
+        _host.Drag(from, to, frames);
     }
 
     public void TapWorld(Vector3 world)
     {
         Taps++;
         Note("tap at " + world);
-        _host.Tap(OnScreen(world));
+        var at = OnScreen(world);
+        Write($"click {N(at.X)} {N(at.Y)}");
+        _host.Tap(at);
     }
 }
 

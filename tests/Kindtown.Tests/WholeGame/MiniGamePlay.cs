@@ -33,6 +33,7 @@ internal sealed partial class WholeGamePlayer
         }
         _playedInVisit = Scenes.Count;
         _playedAt = Engine.Time.timeAsDouble;
+        _child.Write("within 10 expect-hidden Canvas/disableEverythingCollider");
         switch (scene)
         {
             case MakeDinner.Name:
@@ -62,6 +63,7 @@ internal sealed partial class WholeGamePlayer
             var whole = Thing("stage/food/" + food);
             if (Child.Shown(whole)) _child.TapWorld(whole.position);
             Step(2);
+            _child.Write($"within 5 expect-shown stage/food/{food}Chopped");
             _child.DragWorld(Thing($"stage/food/{food}Chopped").position, Thing("stage/pot").position, 5);
         }
     }
@@ -79,12 +81,15 @@ internal sealed partial class WholeGamePlayer
         LeftMiniGameQuest = Engine.Store.GetString("minigamePinQuestID", "");
         _child.DragWorld(Thing("stage/faces/happy").position, Thing("stage/words/sad").position, 5);
         Step(30);
+        _child.Write("wait 0.5");
         _child.Tap("Canvas/pauseButton");
         Step(2);
         _child.Tap("Canvas/pauseDialog/panel/toMap");
         if (!_world.Host.RunUntil(() => _world.SceneName == SceneHandOver.Neighborhood, 10))
             throw new StuckException("the pause's way to the map did not lead there");
         Step(3);
+        _child.Write("within 10 expect-scene neighborhood");
+        _child.Write("within 5 expect-string minigamePinQuestID \"\"");
         LeftMiniGameCredited = Engine.Store.GetString("completedPinQuestIDArray", "").Chunk(3).Any(c => new string(c) == LeftMiniGameQuest);
     }
 
@@ -98,8 +103,8 @@ internal sealed partial class WholeGamePlayer
                 throw new StuckException("no ball came to its spot");
             if (DialogShell.Topmost(Engine) != null) return;
             var at = _child.OnScreen(game.soccerBall!.position);
-            _child.Host.Drag(at, at + new System.Numerics.Vector2(0, 110), 6);
-            _child.Note("kick from " + at);
+            _child.Write("within 10 expect-shown forceArrow");
+            _child.DragScreen(at, at + new System.Numerics.Vector2(0, 110), 6);
             Step(5);
         }
     }

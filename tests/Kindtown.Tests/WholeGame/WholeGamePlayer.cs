@@ -37,6 +37,11 @@ internal sealed partial class WholeGamePlayer
     private double _levelStartTime;
     private int _level;
 
+    /// <summary>Levels before which the game is closed and started again, continued from the hero's card.</summary>
+    public HashSet<int> RestartBefore { get; init; } = new();
+    private readonly HashSet<int> _restarted = new();
+    private bool _continueOnTitle;
+
     public WholeGamePlayer(GameWorld world, bool girl, int lot)
     {
         _world = world;
@@ -84,6 +89,8 @@ internal sealed partial class WholeGamePlayer
             {
                 if (_level > 0) Levels.Add((_level, Actions - _levelStartActions, Engine.Time.timeAsDouble - _levelStartTime));
                 _level = Level;
+                _child.Write("");
+                _child.Write($"# --- level {_level}");
                 _levelStartActions = Actions;
                 _levelStartTime = Engine.Time.timeAsDouble;
             }
@@ -91,6 +98,17 @@ internal sealed partial class WholeGamePlayer
             {
                 Levels.Add((_level, Actions - _levelStartActions, Engine.Time.timeAsDouble - _levelStartTime));
                 return;
+            }
+            if (scene == SceneHandOver.Neighborhood && RestartBefore.Contains(Level) && !_restarted.Contains(Level) && MapIsFree())
+            {
+                // the game closed and opened again: the hero's progress must be there
+                _restarted.Add(Level);
+                _child.Write($"# --- the game is closed and started again before level {Level}; the hero's card continues it");
+                _child.Write("restart");
+                _child.Write("within 20 expect-scene title");
+                _world.Host.Restart(GameScenes.Boot);
+                _continueOnTitle = true;
+                continue;
             }
             if (Actions - _levelStartActions > ActionsPerLevel || Engine.Time.timeAsDouble - _levelStartTime > SecondsPerLevel)
                 throw Stuck($"no way forward within {ActionsPerLevel} taps and {SecondsPerLevel} s");
@@ -160,7 +178,17 @@ internal sealed partial class WholeGamePlayer
             Step(60);
             return;
         }
-        if (Child.Usable(_child.Find("Canvas/menuPanel/newGame")))
+        if (_continueOnTitle && Child.Usable(_child.Find("Canvas/menuPanel/heroes/hero1")))
+        {
+            _continueOnTitle = false;
+            _child.Tap("Canvas/menuPanel/heroes/hero1");
+            if (!_world.Host.RunUntil(() => _world.SceneName == SceneHandOver.Neighborhood, 20))
+                throw new StuckException("the hero's card did not lead back to the map");
+            _child.Write("within 20 expect-scene neighborhood");
+            _child.Write($"expect-int currentLevel {Level}");
+            return;
+        }
+        if (!_continueOnTitle && Child.Usable(_child.Find("Canvas/menuPanel/newGame")))
         {
             _child.Tap("Canvas/menuPanel/newGame");
             return;
@@ -220,6 +248,7 @@ internal sealed partial class WholeGamePlayer
     }
 
     private double _lastWait;
+    private int _celebrationShot;
 
     // ---- the dialogs ----------------------------------------------------------------------------------------
 
@@ -252,6 +281,12 @@ internal sealed partial class WholeGamePlayer
             default:
                 // A dialog of its own (a celebration, a notice): its tick, its next, or its ✕.
                 var forward = Forward(shell.panel!);
+                if (name == "celebration" && _celebrationShot++ == 0)
+                {
+                    _child.Write($"within 30 expect-shown {shell.gameObject.path}");
+                    _child.Write("wait 1");
+                    _child.Write("screenshot whole-game-celebration.png");
+                }
                 if (forward != null) _child.Tap(forward);
                 else if (shell.shownCloseButton is { } close) _child.Tap(close.gameObject);
                 else throw new StuckException($"the dialog '{name}' has no way on and no ✕");
@@ -282,6 +317,20 @@ internal sealed partial class WholeGamePlayer
             _page = page;
             _chosenOnPage.Clear();
             if (!PagesSeen.Contains(holder.name)) PagesSeen.Add(holder.name);
+            if (Regex.IsMatch(holder.name, "^90[1-8]$") && forward != null)
+            {
+                int level = holder.name[2] - '0';
+                _child.Write($"within 60 expect-shown {forward.path}");
+                _child.Write($"screenshot whole-game-level{level}-done.png");
+                _child.Write($"expect-int currentLevel {level + 1}");
+                _child.Write($"expect-event Level_Completions Level={level}");
+            }
+        }
+        if (_world.SceneName == SoccerTryout.Scene && holder.name == "instructions" && forward?.name.EndsWith("confirm") == true && Child.Usable(forward))
+        {
+            // the balls' spots are drawn from here on: the same seed gives the real window the same spots
+            _child.Write("seed 7");
+            Engine.Reseed(7);
         }
 
         if (holder.name == "questionnaire")
