@@ -64,6 +64,8 @@ internal sealed partial class WholeGamePlayer
     /// <summary>Per level: the actions it took and the game seconds.</summary>
     public List<(int Level, int Actions, double Seconds)> Levels { get; } = new();
     public int Frames { get; private set; }
+    /// <summary>Called on the map as each level begins (its number), before the player acts in it.</summary>
+    public Action<int>? LevelStarted { get; init; }
     /// <summary>The quest whose mini-game was left once without winning, and what the store held when the map came back.</summary>
     public string? LeftMiniGameQuest { get; private set; }
     public bool LeftMiniGameCredited { get; private set; }
@@ -89,6 +91,7 @@ internal sealed partial class WholeGamePlayer
             {
                 if (_level > 0) Levels.Add((_level, Actions - _levelStartActions, Engine.Time.timeAsDouble - _levelStartTime));
                 _level = Level;
+                LevelStarted?.Invoke(_level);
                 _child.Write("");
                 _child.Write($"# --- level {_level}");
                 _levelStartActions = Actions;
