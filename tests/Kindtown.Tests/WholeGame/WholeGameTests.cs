@@ -68,8 +68,12 @@ public class WholeGameTests(ITestOutputHelper output)
         Assert.True(player.MapIsFree());
         player.Child.Tap("Canvas/questBookButton");
         world.Step(2);
-        player.Child.Tap("Canvas/questDialog/panel/pastQuestsButton");
-        world.Step(2);
+        // (the book opens on the past quests once every level is done; before, its button turns to them)
+        if (Child.Usable(world.Find("Canvas/questDialog/panel/pastQuestsButton")))
+        {
+            player.Child.Tap("Canvas/questDialog/panel/pastQuestsButton");
+            world.Step(2);
+        }
         var past = world.Find("Canvas/questDialog/panel/scrollView/content").children.Where(c => c.activeInHierarchy).Select(c => c.name).ToList();
         foreach (var id in new[] { "201", "202", "304", "404", "801" }) Assert.Contains(id, past);
         Assert.Contains(past, id => Child.Usable(world.Find($"Canvas/questDialog/panel/scrollView/content/{id}/questGoButton")));
