@@ -51,6 +51,7 @@ public class WholeGameTests(ITestOutputHelper output)
         Assert.Equal(lot, store.GetInt("homePosition", 0));
         for (int level = 1; level <= 8; level++) Assert.Contains($"90{level}", player.PagesSeen);
         Assert.Contains("questionnaire", player.PagesSeen);
+        if (world.Scene.FindPath("Canvas/celebration") != null) Assert.Contains("celebration", player.DialogsSeen);
 
         // --- the mini-game left once with a wrong line was not won then, and won later
         Assert.NotNull(player.LeftMiniGameQuest);
