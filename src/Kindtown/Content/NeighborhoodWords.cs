@@ -9,12 +9,17 @@ namespace Kindtown;
 /// <param name="People">The story people who stand on the map between quests (a pin can float over one).</param>
 public sealed record NeighborhoodWords(NeighborhoodWords.QuestBookWords QuestBook, string PlaceHome, string HomeChoice, string FamilyChoice,
     string HeroChoice, NeighborhoodWords.RealLifeWords RealLife, string SuperPoints, string CantSave,
-    IReadOnlyList<NeighborhoodWords.FamilyMember> Family, IReadOnlyList<string> HomeColours, IReadOnlyList<NeighborhoodWords.PersonOnMap> People)
+    IReadOnlyList<NeighborhoodWords.FamilyMember> Family, IReadOnlyList<string> HomeColours, IReadOnlyList<NeighborhoodWords.PersonOnMap> People,
+    NeighborhoodWords.CelebrationWords Celebration)
 {
     /// <summary>A family member is stored as one digit: ten at most.</summary>
     public const int MaxFamilyMembers = 10;
 
-    public sealed record QuestBookWords(string Current, string Past);
+    /// <param name="Finished">The quest book's heading once every level is done, over the adventures to play again.</param>
+    public sealed record QuestBookWords(string Current, string Past, string Finished);
+
+    /// <summary>The celebration at the end of the game: its big words, and the neighbours' thanks read after them.</summary>
+    public sealed record CelebrationWords(string Title, string Thanks);
 
     public sealed record RealLifeWords(string Title, string ForGrownUps);
 
@@ -26,8 +31,9 @@ public sealed record NeighborhoodWords(NeighborhoodWords.QuestBookWords QuestBoo
     internal static NeighborhoodWords Read(ContentNode root)
     {
         root.Only("questBook", "placeHome", "homeChoice", "familyChoice", "heroChoice", "realLife", "superPoints", "cantSave", "family",
-            "homeColours", "people");
-        var book = root.Child("questBook").Only("current", "past");
+            "homeColours", "people", "celebration");
+        var book = root.Child("questBook").Only("current", "past", "finished");
+        var party = root.Child("celebration").Only("title", "thanks");
         var irl = root.Child("realLife").Only("title", "forGrownUps");
         var family = root.Items("family").Select(f =>
         {
@@ -36,9 +42,10 @@ public sealed record NeighborhoodWords(NeighborhoodWords.QuestBookWords QuestBoo
         }).ToList();
         if (family.Count is 0 or > MaxFamilyMembers)
             throw root.Error($"'family' should hold 1 to {MaxFamilyMembers} members (each is saved as one digit), found {family.Count}");
-        return new NeighborhoodWords(new QuestBookWords(book.Text("current"), book.Text("past")), root.Text("placeHome"), root.Text("homeChoice"),
+        return new NeighborhoodWords(new QuestBookWords(book.Text("current"), book.Text("past"), book.Text("finished")), root.Text("placeHome"), root.Text("homeChoice"),
             root.Text("familyChoice"), root.Text("heroChoice"), new RealLifeWords(irl.Text("title"), irl.Text("forGrownUps")),
             root.Text("superPoints"), root.Text("cantSave"), family.AsReadOnly(), root.Texts("homeColours"),
-            root.Items("people").Select(p => new PersonOnMap(p.Only("figure", "at").Text("figure"), p.Point("at"))).ToList().AsReadOnly());
+            root.Items("people").Select(p => new PersonOnMap(p.Only("figure", "at").Text("figure"), p.Point("at"))).ToList().AsReadOnly(),
+            new CelebrationWords(party.Text("title"), party.Text("thanks")));
     }
 }

@@ -25,27 +25,30 @@ public sealed record StoryPage(string Picture, string PictureGirl, string Text, 
 }
 
 /// <summary>A question with picture answers; a right answer lets the child go on.</summary>
-public sealed record QuestionPage(string Question, IReadOnlyList<AnswerRecord> Answers) : PageRecord
+/// <param name="TryAgain">The kind words shown and read when a wrong answer is tapped ("" for none): what was not
+/// quite right, and another go.</param>
+public sealed record QuestionPage(string Question, IReadOnlyList<AnswerRecord> Answers, string TryAgain = "") : PageRecord
 {
     public override IEnumerable<string> Pictures => Answers.Select(a => a.Picture);
-    public override IEnumerable<string> Spoken => Answers.Select(a => a.Words).Prepend(Question);
+    public override IEnumerable<string> Spoken => Answers.Select(a => a.Words).Prepend(Question).Append(TryAgain).Where(t => t != "");
 }
 
 public sealed record AnswerRecord(string Picture, string Words, bool Correct);
 
 /// <summary>The home-safety quiz: a question with picture answers, each with a short label, several of them right;
-/// the child goes on once every right answer is found.</summary>
-public sealed record SafetyQuizPage(string Question, IReadOnlyList<AnswerRecord> Answers) : PageRecord
+/// the child goes on once every right answer is found. <paramref name="TryAgain"/>: the kind words a wrong answer
+/// brings ("" for none).</summary>
+public sealed record SafetyQuizPage(string Question, IReadOnlyList<AnswerRecord> Answers, string TryAgain = "") : PageRecord
 {
     public const int MinAnswers = 6, MaxAnswers = 8, MinCorrect = 2;
     public const string Right = "ui/tick.svg", Wrong = "ui/cross.svg", Star = "ui/super-points.svg";
 
     public override IEnumerable<string> Pictures => Answers.Select(a => a.Picture).Concat([Right, Wrong, Star]);
-    public override IEnumerable<string> Spoken => Answers.Select(a => a.Words).Prepend(Question);
+    public override IEnumerable<string> Spoken => Answers.Select(a => a.Words).Prepend(Question).Append(TryAgain).Where(t => t != "");
 
     internal static SafetyQuizPage Read(ContentNode p)
     {
-        p.Only("kind", "question", "answers");
+        p.Only("kind", "question", "answers", "tryAgain");
         var answers = p.Items("answers").Select(a =>
         {
             a.Only("picture", "words", "correct");
@@ -56,7 +59,7 @@ public sealed record SafetyQuizPage(string Question, IReadOnlyList<AnswerRecord>
         if (answers.Count(a => a.Correct) < MinCorrect)
             throw p.Error($"a safety quiz needs at least {MinCorrect} right answers, found {answers.Count(a => a.Correct)}");
         if (answers.All(a => a.Correct)) throw p.Error("a safety quiz needs a wrong answer too, or there is nothing to find");
-        return new SafetyQuizPage(p.Text("question"), answers.AsReadOnly());
+        return new SafetyQuizPage(p.Text("question"), answers.AsReadOnly(), p.OptionalText("tryAgain"));
     }
 }
 
@@ -76,7 +79,7 @@ public static class PageKinds
         }),
         new("question", p =>
         {
-            p.Only("kind", "question", "answers");
+            p.Only("kind", "question", "answers", "tryAgain");
             var answers = p.Items("answers").Select(a =>
             {
                 a.Only("picture", "words", "correct");
@@ -84,7 +87,7 @@ public static class PageKinds
             }).ToList();
             if (answers.Count < 2) throw p.Error("a question needs at least two answers");
             if (!answers.Any(a => a.Correct)) throw p.Error("a question needs a right answer, or the child can never go on");
-            return new QuestionPage(p.Text("question"), answers.AsReadOnly());
+            return new QuestionPage(p.Text("question"), answers.AsReadOnly(), p.OptionalText("tryAgain"));
         }),
         new("safetyQuiz", SafetyQuizPage.Read),
         new("muralChoice", MuralChoicePage.Read),

@@ -61,7 +61,8 @@ public static class SpokenTexts
         Add("title.yaml", "heroChoice", [title.HeroChoice.Question, title.HeroChoice.Boy, title.HeroChoice.Girl]);
         Add("title.yaml", "settings", [title.Settings.Volume, title.Settings.Music, title.Settings.ReadToMe]);
         var words = content.Neighborhood;
-        Add("neighborhood.yaml", "questBook", [words.QuestBook.Current, words.QuestBook.Past]);
+        Add("neighborhood.yaml", "questBook", [words.QuestBook.Current, words.QuestBook.Past, words.QuestBook.Finished]);
+        Add("neighborhood.yaml", "celebration", [words.Celebration.Title, words.Celebration.Thanks]);
         Add("neighborhood.yaml", "words", [words.PlaceHome, words.HomeChoice, words.FamilyChoice, words.HeroChoice, words.RealLife.Title]);
         foreach (var (name, staging) in Stagings(content))
             if (staging is ISpoken spoken) Add($"scenes/{name}.yaml", "staging", spoken.Spoken);

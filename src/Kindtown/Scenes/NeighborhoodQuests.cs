@@ -111,7 +111,10 @@ public static class NeighborhoodQuests
             var q = root.AddChild(l.Id).AddComponent<quest>();
             q.id = l.Id;
             q.associatedDialog = dialogs.General;
-            pages.Story(q, [new StoryPage(l.Picture, l.PictureGirl, l.Text, "")], cancel: false, celebrate: true);
+            // Putting away the last level's closing dialog opens the celebration.
+            bool last = l == book.LevelComplete[^1];
+            pages.Story(q, [new StoryPage(l.Picture, l.PictureGirl, l.Text, "")], cancel: false, celebrate: true,
+                onConfirm: last ? gc.showCelebration : null);
             gc.levelCompleteQuests.Add(q);
         }
     }

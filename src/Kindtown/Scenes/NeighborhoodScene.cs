@@ -181,6 +181,7 @@ public static class NeighborhoodScene
             SettingsPanel.DefaultZoomSpeed, SettingsPanel.DefaultScrollSpeed);
         gc.settingsMenu = settings.gameObject;
         gc.gate = GatePanel.Build(canvas, engine, titleWords.Gate);
+        Celebration.Build(canvas, gc, engine, words.Celebration);
 
         // --- rewards, quests and pins ----------------------------------------------------------------------------
         NeighborhoodQuests.Build(scene, new NeighborhoodQuests.Links(gc, content, buildingObjects, anchors, dialogs, success, failure));

@@ -115,6 +115,10 @@ public static class NeighborhoodUi
         q.titleText = Ui.Label(titleText, words.QuestBook.Current, 46, Palette.Navy, TextAnchor.MiddleLeft, FontStyle.Bold);
         q.titleText.Spoken();
         q.titleWords = new() { words.QuestBook.Current, words.QuestBook.Past };
+        var finished = Ui.Box(bookPanel, "finishedHeading", Ui.TopLeft, new Vector2(140, 18), new Vector2(760, 100));
+        Ui.Label(finished, words.QuestBook.Finished, 36, Palette.Navy, TextAnchor.MiddleLeft, FontStyle.Bold).Spoken();
+        finished.SetActive(false);
+        q.finishedHeading = finished;
         bookShell.AddCloseButton(bookPanel, engine, q.closeTapped);
         var past = Ui.Box(bookPanel, "pastQuestsButton", Ui.TopRight, new Vector2(-120, 18), new Vector2(92, 92));
         Ui.IconButton(past, art.Get("pictures/quests/level.svg"), () => q.switchState(false));

@@ -133,6 +133,15 @@ public sealed class PageMaker
             .Spoken(new Narration.Place(question, Ui.Left, new Vector2(-Narration.SpeakerSize - 10, 0)));
         elements.Add(question);
         var row = Ui.Box(b.Holder, $"p{n}-answers", Ui.Center, new Vector2(0, 20), new Vector2(page.Answers.Count * 340, 380));
+        // A wrong answer gets a kind word and another go; it goes again when the right one is found or the quest ends.
+        GameObject? tryAgain = null;
+        if (page.TryAgain != "")
+        {
+            tryAgain = Ui.Box(row, "tryAgain", Ui.Bottom, new Vector2(0, 72), new Vector2(780, 64));
+            Ui.Label(tryAgain, page.TryAgain, 32, Palette.Navy, style: FontStyle.Bold).Spoken();
+            tryAgain.SetActive(false);
+            q.disableOnQuestExit.Add(tryAgain);
+        }
         for (int a = 0; a < page.Answers.Count; a++)
         {
             var answer = page.Answers[a];
@@ -149,6 +158,7 @@ public sealed class PageMaker
             {
                 if (correct) q.correctCheckboxSelected(mark);
                 else q.incorrectCheckboxSelected(mark);
+                tryAgain?.SetActive(!correct);
             });
         }
         elements.Add(row);

@@ -52,6 +52,16 @@ public static class SafetyQuiz
         float width = columns * CardSize.X + (columns - 1) * Gap;
         // a little left of the middle, clear of the big tick in the bottom right corner
         var grid = Ui.Box(b.Holder, $"p{n}-answers", Ui.Top, new Vector2(-20, 152), new Vector2(width, 2 * CardSize.Y + Gap));
+        // A wrong card gets a kind word under the cards; a right one takes it away.
+        GameObject? tryAgain = null;
+        if (page.TryAgain != "")
+        {
+            tryAgain = Ui.Box(grid, "tryAgain", Ui.Bottom, new Vector2(0, 64), new Vector2(760, 56));
+            Ui.Label(tryAgain, page.TryAgain, 30, Palette.Navy, style: FontStyle.Bold).Spoken();
+            tryAgain.SetActive(false);
+            q.disableOnQuestExit.Add(tryAgain);
+            game.tryAgain = tryAgain;
+        }
         for (int i = 0; i < page.Answers.Count; i++)
         {
             var answer = page.Answers[i];
@@ -67,8 +77,13 @@ public static class SafetyQuiz
             mark.SetActive(false);
             game.allButtons.Add(button);
             game.resultImages.Add(mark);
-            if (answer.Correct) button.onClick.AddListener(() => game.correctButtonSelected(index));
-            else button.onClick.AddListener(() => game.incorrectButtonSelected(index));
+            bool correct = answer.Correct;
+            button.onClick.AddListener(() =>
+            {
+                if (correct) game.correctButtonSelected(index);
+                else game.incorrectButtonSelected(index);
+                tryAgain?.SetActive(!correct);
+            });
         }
         elements.Add(grid);
         var general = b.Maker.Host.Dialog.gameObject;

@@ -36,8 +36,12 @@ public partial class gameController
         if (isParentQuestCompleted(pinQuest)) questComplete(pinQuest.parentQuest!.id);
     }
 
+    /// <summary>Completes the current level. Past the last level (the game played through) nothing completes: a quest
+    /// completed for the first time there (one added to an earlier level after this game had passed it) is only
+    /// recorded.</summary>
     public void levelComplete()
     {
+        if (gameFinished) return;
         engine.Analytics.CustomData("Level_Completions", new Dictionary<string, object> { ["Level"] = currentLevel });
         congrats?.Play();
         if (currentLevel - 1 >= 0 && currentLevel - 1 < levelCompleteQuests.Count)

@@ -64,6 +64,7 @@ public partial class gameController : Component
             Store.SetInt("gameSaved", 1);
             if (welcomeQuest != null) displayDialogForQuest(welcomeQuest);
         }
+        checkForCelebrationOnLoad();
     }
 
     public void loadAvatarPosition()

@@ -7,6 +7,8 @@ namespace Kindtown;
 /// <summary>
 /// The six-question questionnaire on two pages of the general dialog, each answered with four faces from sad to
 /// happy. Taken at level 1 it is the pre-test, whose answers are kept; later it is the post-test, compared with them.
+/// The post-test is reported once for a game: a second showing (the game closed between the answers and the quest's
+/// completion, or a save put back) is answered and closes as the first did, and sends nothing.
 /// </summary>
 public class preAndPostTest : Component
 {
@@ -19,6 +21,9 @@ public class preAndPostTest : Component
     public static readonly Color UnselectedColor = new(1, 1, 1, 1);
     public static readonly string[] QuestionKeys =
         ["a_Get_Support", "b_Keep_Home_Safe", "c_Help_Others", "d_Stay_Healthy", "e_Help_Community", "f_Awesome_About_Me"];
+
+    /// <summary>Set to 1, before its events go, once a game's post-test has been reported.</summary>
+    public const string PostTestSentKey = "posttestSent";
 
     protected override void Start() => resetAnswers();
 
@@ -96,6 +101,12 @@ public class preAndPostTest : Component
     {
         int level = dialogScript?.gameController?.currentLevel ?? 1;
         var analytics = engine.Analytics;
+        if (level != 1)
+        {
+            // Marked first: a game closed while the events go loses them rather than sending them twice.
+            if (Store.GetInt(PostTestSentKey, 0) == 1) return;
+            Store.SetInt(PostTestSentKey, 1);
+        }
         string name = level == 1 ? "Pre_Test" : "Post_Test";
         for (int row = 0; row < 6; row++)
             analytics.CustomData(name, new Dictionary<string, object> { [QuestionKeys[row]] = answerTranslationForGA(selections[row]) });

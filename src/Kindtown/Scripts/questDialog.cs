@@ -20,6 +20,12 @@ public class questDialog : Component
     /// <summary>The words beside the title picture for the two states (a reading aid; the picture tells it too).</summary>
     public Text? titleText;
     public List<string> titleWords = new();
+    /// <summary>The heading shown instead of the title's words once every level is done (the past quests are then
+    /// all there is, to play again).</summary>
+    public GameObject? finishedHeading;
+
+    /// <summary>Whether the book shows the past quests at the end of the game (with no current quests to go back to).</summary>
+    private bool _finished;
 
     protected override void OnEnable()
     {
@@ -29,8 +35,13 @@ public class questDialog : Component
 
     public void switchState(bool active)
     {
-        backButton?.SetActive(!active);
+        // Every level done: no quest is current, and the book is the list of adventures to play again.
+        _finished = gameController?.gameFinished == true;
+        if (_finished) active = false;
+        backButton?.SetActive(!active && !_finished);
         pastQuestsButton?.SetActive(active);
+        titleText?.gameObject.SetActive(!_finished);
+        finishedHeading?.SetActive(_finished);
         if (title != null && titleSprites.Count > 1) title.sprite = titleSprites[active ? 0 : 1];
         if (titleText != null && titleWords.Count > 1) titleText.text = titleWords[active ? 0 : 1];
         removeAllQuestCells();
@@ -60,7 +71,7 @@ public class questDialog : Component
             if (t != null) t.text = q.title;
             var d = cell.Find("questDescription")?.GetComponent<Text>();
             if (d != null) d.text = q.description;
-            bool past = backButton != null && backButton.activeSelf;
+            bool past = _finished || backButton != null && backButton.activeSelf;
             bool isDisabled = disabled.Contains(q) || past && !q.replayable;
             cell.Find("questCellOverlay")?.SetActive(isDisabled);
             Action go = q.pin == null || past ? () => goTapped(cell) : () => pinTapped(cell);

@@ -24,6 +24,8 @@ public class safetyGame : Component
     public quest? safetyAtHomeQuest;
     /// <summary>One star per right answer to find, lit in turn as they are found.</summary>
     public List<GameObject> foundStars = new();
+    /// <summary>The kind words a wrong answer brings, if the page has them; gone again when the quiz starts clean.</summary>
+    public GameObject? tryAgain;
 
     protected override void Start()
     {
@@ -67,6 +69,7 @@ public class safetyGame : Component
         selectedIncorrect.Clear();
         foreach (var image in resultImages) image.SetActive(false);
         foreach (var star in foundStars) star.SetActive(false);
+        tryAgain?.SetActive(false);
     }
 
     /// <summary>The quiz's page has come up: nothing chosen, and continue waits for every right answer again.</summary>

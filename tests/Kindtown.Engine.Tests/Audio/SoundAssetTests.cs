@@ -24,6 +24,7 @@ public class SoundAssetTests
         { "sparkle", 0.4, 1.5, false }, { "step", 0.02, 0.2, false }, { "snap", 0.03, 0.3, false },
         { "intro", 6, 8, false }, { "menu-loop", 30, 45, true }, { "neighborhood-loop", 40, 60, true },
         { "music1", 20, 30, false }, { "music2", 20, 30, false }, { "music3", 20, 30, false }, { "music4", 20, 30, false },
+        { "hero-fanfare", 5, 7.5, false },
     };
 
     [Theory]

@@ -49,6 +49,7 @@ public class ContentCheckTests
         { "quests.yaml", "nudgeQuestBook: true", "nudgeQuestbook: true", "quests[0] '001': 'nudgeQuestbook' is not a key it can have" },
         { "quests.yaml", "parent: \"303\"", "parent: \"333\"", "quests '303': 'parent' names '333', which is not a quest" },
         { "quests.yaml", "correct: true }", "correct: false }", "quests[0] '001' pages[4]: a question needs a right answer" },
+        { "quests.yaml", "        tryAgain: \"Not on a door!", "        tryagain: \"Not on a door!", "'605' pages[2]: 'tryagain' is not a key it can have" },
         { "quests.yaml", "icon: pictures/quests/home.svg", "icon: pictures/quests/hom.svg", "quests '003': the picture 'pictures/quests/hom.svg' is not in assets/art" },
         { "quests.yaml", "  - { lot: 4, neighbour: house4, id: \"540\" }\n", "", "neighbourVisits: lot 4's neighbour 'house4' needs exactly one visit" },
         { "quests.yaml", "  - { id: \"908\"", "  - { idx: \"908\"", "'idx' is not a key it can have" },

@@ -113,19 +113,21 @@ public static class SceneTown
         }
     }
 
-    /// <summary>Answers the open question page of a quest rightly (if it has one) and confirms its dialog.</summary>
+    /// <summary>Reads a quest's pages to its tick, answering each question page on the way rightly.</summary>
     public static void AnswerAndConfirm(this Town t, string questId)
     {
         var pages = $"Canvas/generalDialog/panel/pages/{questId}";
         int n = t.Q(questId).numOfPages;
-        for (int i = 1; i < n; i++) t.W.Host.Click($"{pages}/p{i}-next");
-        if (t.W.Host.Find($"{pages}/p{n}-answers") is { } answers)
+        for (int i = 1; i <= n; i++)
         {
-            var rec = Content.Quests.Quest(questId)!.Pages[n - 1] as QuestionPage;
-            int right = rec!.Answers.ToList().FindIndex(a => a.Correct);
-            t.W.Host.Click(answers.Find("answer" + right)!);
+            if (t.W.Host.Find($"{pages}/p{i}-answers") is { } answers)
+            {
+                var rec = Content.Quests.Quest(questId)!.Pages[i - 1] as QuestionPage;
+                int right = rec!.Answers.ToList().FindIndex(a => a.Correct);
+                t.W.Host.Click(answers.Find("answer" + right)!);
+            }
+            t.W.Host.Click(i < n ? $"{pages}/p{i}-next" : $"{pages}/p{n}-confirm");
         }
-        t.W.Host.Click($"{pages}/p{n}-confirm");
         t.W.Step();
     }
 

@@ -129,7 +129,9 @@ public class AvailabilityTests
         });
         Assert.Empty(t.Gc.activeQuests);
         t.Gc.presentDialog(t.Gc.questDialog!);
-        Assert.Empty(t.Book.questCells!);
+        // no current quest: the book lists the past ones, to play again
+        Assert.Equal(t.Gc.completedQuests.Select(q => q.id), t.Book.questCells!.Select(c => c.name));
+        Assert.DoesNotContain(t.Book.questCells!, c => t.Gc.activeQuests.Any(q => q.id == c.name));
         var shown = t.Gc.pins.Where(p => p.activeInHierarchy).Select(p => p.name);
         Assert.Equal(new[] { "pin-099" }, shown); // only the look pin, which belongs to no level
     }

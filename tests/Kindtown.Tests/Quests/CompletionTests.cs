@@ -109,8 +109,9 @@ public class CompletionTests
         using var t = new Town(s =>
         {
             s.SetInt("currentLevel", 8);
-            // every quest of levels 1 to 7 done, and of level 8 Grumble's sorry and the harvest: the real-life quest is the last one
-            s.SetString("completedQuestIDArray", "001002003004005303502601603701702703704705801804");
+            // every quest of levels 1 to 7 done, and of level 8 Grumble's sorry, the post-test and the harvest: the
+            // real-life quest is the last one
+            s.SetString("completedQuestIDArray", "001002003004005303502601603701702703704705801802804");
             foreach (var key in new[] { "emblemEnabled", "beltEnabled", "bootEnabled", "glovesEnabled", "bandanaEnabled", "maskEnabled", "capeEnabled" })
                 s.SetInt(key, 1);
         });

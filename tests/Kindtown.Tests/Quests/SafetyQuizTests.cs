@@ -31,6 +31,7 @@ public class SafetyQuizTests
     private static void Answer(Town t, int i) => t.W.Host.Click(Pages + "p3-answers/answer" + i);
     private static Button Continue(Town t) => t.W.Get<Button>(Pages + "p3-confirm");
     private static GameObject Mark(Town t, int i) => t.W.Find(Pages + $"p3-answers/answer{i}/mark");
+    private static GameObject TryAgain(Town t) => t.W.Find(Pages + "p3-answers/tryAgain");
     private static int Lit(Town t) => Enumerable.Range(0, 4).Count(i => t.W.Find(Pages + $"p3-stars/slot{i}/found").activeSelf);
 
     [Fact]
@@ -63,19 +64,23 @@ public class SafetyQuizTests
     }
 
     [Fact]
-    public void A_wrong_answer_shows_its_cross_plays_the_gentle_sound_once_and_never_blocks_the_way_on()
+    public void A_wrong_answer_shows_its_cross_and_kind_words_plays_the_gentle_sound_once_and_never_blocks_the_way_on()
     {
         using var t = Level2();
         var game = Open(t);
         var failure = t.Q("201").failure!;
         int before = failure.playGeneration;
+        Assert.False(TryAgain(t).activeSelf);
         Answer(t, 1);
         Answer(t, 1);
         Assert.Equal(before + 1, failure.playGeneration);
         Assert.True(Mark(t, 1).activeSelf);
+        Assert.True(TryAgain(t).activeSelf, "a wrong answer gets kind words to try again");
         Assert.Single(game.selectedIncorrect);
         Assert.Empty(game.selectedCorrect);
         Assert.Equal(0, Lit(t));
+        Answer(t, 0);
+        Assert.False(TryAgain(t).activeSelf, "a right answer takes them away");
     }
 
     [Theory]
@@ -129,6 +134,7 @@ public class SafetyQuizTests
         }
         else t.W.Host.Click(Pages + "p2-next");
         Assert.All(Enumerable.Range(0, 8), i => Assert.False(Mark(t, i).activeSelf));
+        Assert.False(TryAgain(t).activeSelf, way);
         Assert.False(Continue(t).interactable, way);
         Assert.Empty(game.selectedCorrect);
         Assert.Empty(game.selectedIncorrect);

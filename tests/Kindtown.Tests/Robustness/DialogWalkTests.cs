@@ -264,6 +264,14 @@ public class DialogWalkTests
         new(SceneHandOver.Neighborhood, "selectFamilyDialog", "", w => OpenQuest(w, "004"),
             new Way("finish", w => w.Tap("Canvas/selectFamilyDialog/panel/finish"))),
         new(SceneHandOver.Neighborhood, "settings", "", w => w.Tap("Canvas/mainMenuButton/settingsButton")),
+        // the last level's closing dialog put away opens the celebration
+        new(SceneHandOver.Neighborhood, "celebration", "", w =>
+            {
+                w.Gc.displayDialogForQuest(w.Gc.levelCompleteQuests[^1]);
+                w.World.Step();
+                w.Tap($"Canvas/generalDialog/panel/pages/{w.Gc.levelCompleteQuests[^1].id}/p1-confirm");
+            },
+            new Way("the tick", w => w.Tap("Canvas/celebration/panel/confirm"))),
         new(SceneHandOver.Neighborhood, "parentalGate", "", OpenGate,
             new Way("the right answer", AnswerGate, After: w => w.Tap("Canvas/inRealLifeDialog/panel/close")))
         {

@@ -25,6 +25,7 @@ public class HostileSaveTests
         ("nextScene", Text), ("minigamePinQuestID", Text), ("completePinQuestID", Text), ("skipIntro", Int),
         ("volume", Float), ("backgroundVolume", Float), ("zoomSpeed", Float), ("mapScrollSpeed", Float),
         ("reverseMouseWheel", Int), ("pretestAnswers", Digits), ("gameId", Text), ("readToMe", Int),
+        ("posttestSent", Int), ("celebrationSeen", Int),
     ];
 
     private static readonly string[] IntValues = ["-2147483648", "-7", "0", "10", "2147483647"];
@@ -74,6 +75,8 @@ public class HostileSaveTests
 
         // a welcome that opens (a game not yet marked as saved) is read to its end as a child would
         if (gc.generalDialog!.activeSelf) gc.dismissDialog(gc.generalDialog);
+        // a level repaired to the end of the game shows its celebration, put away with its tick
+        if (gc.celebrationDialog!.activeSelf) w.Host.Click("Canvas/celebration/panel/confirm");
         Assert.Null(DialogShell.Topmost(w.Engine));
 
         var from = gc.avatar!.position;
@@ -117,6 +120,8 @@ public class HostileSaveTests
             "muralIndex" when i < 0 || i >= Murals => $"mural {i} of {Murals}",
             "minigamePinQuestID" or "completePinQuestID" when s != "" => $"'{Cut(s)}' was left behind by a mini-game and never cleared",
             "readToMe" when i is not (0 or 1) => $"read to me {i}",
+            "posttestSent" when i is not (0 or 1) => $"post-test mark {i}",
+            "celebrationSeen" when i is not (0 or 1) => $"celebration mark {i}",
             _ => null,
         };
     }

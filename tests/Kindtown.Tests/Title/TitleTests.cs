@@ -229,7 +229,7 @@ public class TitleMenuTests
             ["currentLevel"] = "1", ["completedQuestIDArray"] = "001", ["completedPinQuestIDArray"] = "", ["availableIrlIDArray"] = "",
             ["completedIrlIDArray"] = "", ["completePinQuestID"] = "", ["minigamePinQuestID"] = "", ["showGrafftit"] = "0",
             ["gardenSelections"] = "", ["gardenDisplay"] = "0", ["gardenStage"] = "-1", ["showMural"] = "0", ["pretestAnswers"] = "",
-            ["irlRewardLevel"] = "-1",
+            ["irlRewardLevel"] = "-1", ["posttestSent"] = "0", ["celebrationSeen"] = "0",
         };
         Assert.Equal(expected.OrderBy(kv => kv.Key), snapshot.OrderBy(kv => kv.Key));
     }

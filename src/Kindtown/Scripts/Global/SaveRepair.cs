@@ -91,6 +91,20 @@ public static class SaveRepair
         }
 
         Range(store, "irlRewardLevel", -1, -1, 2, log);
+
+        // A post-test reported is 1, not yet 0; anything else may be a post-test reported, and it is never sent
+        // twice. The celebration seen is 1; anything else shows it (once more).
+        Flag(store, preAndPostTest.PostTestSentKey, broken: 1, log);
+        Flag(store, gameController.CelebrationSeenKey, broken: 0, log);
+    }
+
+    /// <summary>A flag is 0 or 1 (never written reads as 0); any other value becomes <paramref name="broken"/>.</summary>
+    private static void Flag(SavedState store, string key, int broken, Action<string> log)
+    {
+        int v = store.GetInt(key, 0);
+        if (v is 0 or 1) return;
+        Fix(log, key, v, broken);
+        store.SetInt(key, broken);
     }
 
     /// <summary>The wall and the garden, for a game with <paramref name="murals"/> murals and

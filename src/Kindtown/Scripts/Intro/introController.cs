@@ -356,6 +356,8 @@ public class introController : Component
         s.SetInt("gardenStage", -1);
         s.SetInt("showMural", 0);
         s.SetString("pretestAnswers", "");
+        s.SetInt(preAndPostTest.PostTestSentKey, 0);
+        s.SetInt(gameController.CelebrationSeenKey, 0);
         s.SetInt("irlRewardLevel", -1);
     }
 

@@ -3,9 +3,9 @@ using static Kindtown.Tests.QuestScenes.ChangesStage;
 
 namespace Kindtown.Tests.Quests;
 
-/// <summary>Levels 6 and 7 played from their start to their closing dialogs with the taps a child makes: the pins,
-/// the pages, the choices, and the scenes played to their ends.</summary>
-public class LevelSixAndSevenTests
+/// <summary>Levels 5, 6 and 7 played from their start to their closing dialogs with the taps a child makes: the pins,
+/// the pages, the choices and answers, and the scenes played to their ends.</summary>
+public class LevelFiveToSevenTests
 {
     private static void Read(Town t, string id, Action? lastPage = null)
     {
@@ -34,16 +34,68 @@ public class LevelSixAndSevenTests
         Read(t, followUp);
     }
 
+    /// <summary>A question page of a story: its arrow (or its tick, on the last page) waits for the right answer; a
+    /// wrong one is marked, brings kind words to try again, and neither turns the page nor closes the dialog. The pages after it are read to the
+    /// dialog's tick.</summary>
+    private static void Answer(Town t, string id, int page, int wrong, int right)
+    {
+        var q = t.Q(id);
+        string forward = page == q.numOfPages ? "confirm" : "next";
+        for (int p = 1; p < page; p++) t.W.Host.Click(Page(id, p, "next"));
+        t.W.Host.Click(Page(id, page, $"answers/answer{wrong}"));
+        t.W.Host.Click(Page(id, page, forward));
+        Assert.True(t.W.Find(Page(id, page, $"answers/answer{wrong}/mark")).activeSelf, "a wrong answer is marked");
+        Assert.True(t.W.Find(Page(id, page, "answers")).activeSelf && t.General.associatedQuest == q, "a wrong answer does not go on");
+        Assert.True(t.W.Find(Page(id, page, "answers/tryAgain")).activeSelf, "a wrong answer gets a kind word and another go");
+        t.W.Host.Click(Page(id, page, $"answers/answer{right}"));
+        Assert.False(t.W.Find(Page(id, page, "answers/tryAgain")).activeSelf, "the right answer takes the try-again away");
+        t.W.Host.Click(Page(id, page, forward));
+        if (page == q.numOfPages) return;
+        for (int p = page + 1; p < q.numOfPages; p++) t.W.Host.Click(Page(id, p, "next"));
+        t.W.Host.Click(Page(id, q.numOfPages, "confirm"));
+    }
+
     [Fact]
-    public void Level_6_is_the_graffiti_then_a_mural_and_ends_with_the_mask()
+    public void Level_5_is_the_crossing_a_helmet_and_healthy_habits_and_ends_with_the_bandana()
+    {
+        using var t = Level(5, s => s.SetString("completedQuestIDArray", "001002003004005303"));
+        Assert.Equal(new[] { "502", "551", "553" }, t.Gc.activeQuests.Select(q => q.id).Order());
+        Assert.Empty(t.Gc.disabledQuests);
+        Pin(t, "553");
+        Answer(t, "553", page: 3, wrong: 1, right: 0);
+        Assert.Contains("553", t.Gc.completedQuestIDs);
+        Assert.False(t.Gc.generalDialog!.activeSelf);
+        Pin(t, "502");
+        Read(t, "502");
+        Assert.True(t.Gc.inRealLifeDialog!.activeSelf);
+        t.W.Host.Click("Canvas/inRealLifeDialog/panel/close");
+        Assert.Contains("502", t.Gc.completedQuestIDs);
+        t.W.Host.Click("Canvas/questBookButton");
+        t.W.Host.Click("Canvas/questDialog/panel/scrollView/content/551/questGoButton");
+        Assert.Same(t.Q("551"), t.General.associatedQuest);
+        Read(t, "551");
+        Assert.True(t.W.Host.RunUntil(() => t.Gc.generalDialog!.activeSelf && t.General.associatedQuest == t.Q("552"), 40), "the walk to the crossing ends");
+        Answer(t, "552", page: 3, wrong: 1, right: 0);
+        Assert.Same(t.Gc.levelCompleteQuests[4], t.General.associatedQuest);
+        Assert.Equal(6, t.Store.GetInt("currentLevel", 0));
+        Assert.Equal(1, t.Store.GetInt("bandanaEnabled", 0));
+        Assert.Equal(new[] { "Level=5" }, t.Events("Level_Completions"));
+    }
+
+    [Fact]
+    public void Level_6_is_the_graffiti_then_a_mural_and_art_day_and_ends_with_the_mask()
     {
         using var t = Level(6);
-        Assert.Equal(new[] { "601", "603" }, t.Gc.activeQuests.Select(q => q.id));
-        Assert.Equal(new[] { "603" }, t.Gc.disabledQuests.Select(q => q.id));
+        Assert.Equal(new[] { "601", "603", "605" }, t.Gc.activeQuests.Select(q => q.id));
+        Assert.Equal(new[] { "603", "605" }, t.Gc.disabledQuests.Select(q => q.id));
         Pin(t, "601");
         Read(t, "601");
         SceneThen(t, "602");
         Assert.Contains("601", t.Gc.completedQuestIDs);
+        Pin(t, "605");
+        Answer(t, "605", page: 3, wrong: 1, right: 0);
+        Assert.Contains("605", t.Gc.completedQuestIDs);
+        Assert.Equal(6, t.Gc.currentLevel);
         Pin(t, "603");
         Read(t, "603", () => t.W.Host.Click(Page("603", 2, "murals/card2")));
         SceneThen(t, "604");
