@@ -15,13 +15,16 @@ public static class DesktopHost
     /// <summary>Parses the command line, opens the window and runs the game from its first scene; returns the
     /// process exit code.</summary>
     /// <param name="startupCheck">What must hold before the game starts (its content read and checked): null when
-    /// it does, else the exit status, the reason already written. It runs while the window opens; its failure
-    /// comes before any other.</param>
+    /// it does, else the exit status, the reason already written. It runs first; its failure comes before any
+    /// other.</param>
     public static int Run(string[] args, SceneRegistry registry, string firstScene, string assetsFolder, string contentFolder,
         Func<int?>? startupCheck = null)
     {
         CHeap.Tune();
-        var check = startupCheck == null ? null : Task.Run(startupCheck);
+        // Before the window opens, not beside it: with the check's reading and collecting going on at the same
+        // time, one start in twenty died inside the window's opening (the graphics library's functions came back
+        // missing); a broken content file still stops the game first.
+        var check = startupCheck == null ? null : Task.FromResult(startupCheck());
         // Any way out waits for the check first: a broken content file is the first thing to hear of.
         int Fail(int code) => check?.GetAwaiter().GetResult() ?? code;
         HostOptions options;

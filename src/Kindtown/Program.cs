@@ -8,7 +8,7 @@ if (args is ["--list-scenes"])
     return 0;
 }
 
-// Every content file is read and checked while the window opens, before the game starts: a broken one stops the game
+// Every content file is read and checked before the window opens: a broken one stops the game
 // with one line that names the file, the item and the fault, instead of a blank screen later.
 Func<int?>? check = args.Contains("--help") || args.Contains("-h")
     ? null
