@@ -32,13 +32,15 @@ public partial class gameController
         celebrationFanfare?.Play();
     }
 
-    /// <summary>Every way out of the celebration (its tick, its ✕, the back key): it has been seen.</summary>
+    /// <summary>Every way out of the celebration (its tick, its ✕, the back key): it has been seen, and the camera
+    /// glides to the hero, so the map the child comes back to shows them in their whole costume.</summary>
     public void celebrationClosed()
     {
         if (celebrationDialog == null || !celebrationDialog.activeSelf) return;
         Store.SetInt(CelebrationSeenKey, 1);
         celebrationFanfare?.Stop();
         dismissDialog(celebrationDialog);
+        if (avatar != null) glideCamera(avatar.position);
     }
 
     /// <summary>At the start of the map: a finished game whose celebration was never seen shows it now, unless a

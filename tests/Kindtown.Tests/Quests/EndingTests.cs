@@ -149,6 +149,12 @@ public class EndingTests
         Assert.Equal(1, t.Store.GetInt(gameController.CelebrationSeenKey, 0));
         Assert.Null(DialogShell.Topmost(t.W.Engine));
         Assert.True(t.Gc.questBookButton!.activeInHierarchy && !t.Gc.disableEverythingCollider!.activeSelf, "the map is back");
+
+        // The map comes back with the hero in view: the camera glides to them, as far as the map's edges allow.
+        t.W.Advance(1);
+        var cam = t.W.Engine.MainCamera!.transform.position;
+        var onHero = t.Gc.cameraPositionInBounds(t.Gc.avatar!.position, t.Gc.cameraBounds);
+        Assert.True(Math.Abs(cam.X - onHero.X) < 1 && Math.Abs(cam.Y - onHero.Y) < 1, $"camera at {cam}, the hero's view at {onHero}");
     }
 
     [Fact]
