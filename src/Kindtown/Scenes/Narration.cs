@@ -128,7 +128,7 @@ public static class Narration
 
     private static readonly ConcurrentDictionary<string, Task<IReadOnlyDictionary<string, byte[]>>> Folders = new(StringComparer.Ordinal);
 
-    /// <summary>The clip files of the narration folder, read whole (about 2 MB) the first time they are needed.</summary>
+    /// <summary>The clip files of the narration folder, read whole (about 7 MB) the first time they are needed.</summary>
     private static Task<IReadOnlyDictionary<string, byte[]>> Files(GameEngine engine) =>
         Folders.GetOrAdd(Path.GetFullPath(Path.Combine(engine.Options.AssetsFolder, NarrationVoice.Folder)), folder => engine.InBackground(() =>
         {
