@@ -21,12 +21,10 @@ public static class DesktopHost
         Func<int?>? startupCheck = null)
     {
         CHeap.Tune();
-        // Before the window opens, not beside it: with the check's reading and collecting going on at the same
-        // time, one start in twenty died inside the window's opening (the graphics library's functions came back
-        // missing); a broken content file still stops the game first.
-        var check = startupCheck == null ? null : Task.FromResult(startupCheck());
-        // Any way out waits for the check first: a broken content file is the first thing to hear of.
-        int Fail(int code) => check?.GetAwaiter().GetResult() ?? code;
+        // Before anything else, and before the window opens rather than beside it: with the check's reading and
+        // collecting going on while the window opened, one start in twenty-five died inside the window's opening (the
+        // graphics library's functions came back missing). A broken content file is the first thing to hear of.
+        if (startupCheck?.Invoke() is { } broken) return broken;
         HostOptions options;
         InputScript? script = null;
         try
@@ -35,13 +33,12 @@ public static class DesktopHost
             if (options.Help)
             {
                 Console.WriteLine(HostOptions.Usage);
-                return Fail(ExitOk);
+                return ExitOk;
             }
             if (options.ScriptPath != null) script = LoadScript(options.ScriptPath);
         }
         catch (UsageException e)
         {
-            if (check?.GetAwaiter().GetResult() is { } failed) return failed;
             Console.Error.WriteLine($"Kindtown: {e.Message}");
             return ExitUsage;
         }
@@ -49,21 +46,18 @@ public static class DesktopHost
         var dataFolder = Engine.Platform.DataFolder.Resolve(options.DataDir);
         if (DataFolderCheck.Check(dataFolder, line => Console.Error.WriteLine($"Kindtown: {line}"), registry.SaveLayout) is { } unusable)
         {
-            if (check?.GetAwaiter().GetResult() is { } failed) return failed;
             Console.Error.WriteLine($"Kindtown cannot start: {unusable}");
             return ExitDataFolder;
         }
         using var folderLock = DataFolderCheck.Lock(dataFolder, out var busy);
         if (busy != "")
         {
-            if (check?.GetAwaiter().GetResult() is { } failed) return failed;
             Console.Error.WriteLine($"Kindtown cannot start: {busy}");
             return ExitDataFolder;
         }
 
         if (NoDisplay() is { } missing)
         {
-            if (check?.GetAwaiter().GetResult() is { } failed) return failed;
             Console.Error.WriteLine($"Kindtown needs a display: {missing}");
             return ExitNoDisplay;
         }
@@ -71,9 +65,7 @@ public static class DesktopHost
         using var host = new WindowHost(options, registry, firstScene, assetsFolder, contentFolder);
         try
         {
-            bool open = host.OpenWindow(out var reason);
-            if (check?.GetAwaiter().GetResult() is { } failed) return failed;
-            if (!open)
+            if (!host.OpenWindow(out var reason))
             {
                 Console.Error.WriteLine($"Kindtown needs a display: {reason}");
                 return ExitNoDisplay;
