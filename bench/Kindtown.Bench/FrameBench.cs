@@ -1,9 +1,6 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using BenchmarkDotNet.Columns;
 using BenchmarkDotNet.Configs;
-using BenchmarkDotNet.Jobs;
-using BenchmarkDotNet.Reports;
 using Kindtown.Engine.Hosting;
 
 namespace Kindtown.Bench;
@@ -15,22 +12,10 @@ namespace Kindtown.Bench;
 /// iteration is a single frame, so the median and the 95th percentile are those of frames. The bar is a median
 /// under 1 ms.
 /// </summary>
-[Config(typeof(Frames))]
+[Config(typeof(FrameConfig))]
 [MemoryDiagnoser]
 public class FrameBench
 {
-    private sealed class Frames : ManualConfig
-    {
-        public Frames()
-        {
-            // Slow frames are the point of the 95th percentile: none is dropped as an outlier.
-            AddJob(Job.Default.WithInvocationCount(1).WithUnrollFactor(1).WithWarmupCount(300).WithIterationCount(3000)
-                .WithOutlierMode(Perfolizer.Mathematics.OutlierDetection.OutlierMode.DontRemove).WithId("frame"));
-            AddColumn(StatisticColumn.Median, StatisticColumn.P95, StatisticColumn.Max);
-            SummaryStyle = SummaryStyle.Default.WithTimeUnit(Perfolizer.Horology.TimeUnit.Microsecond);
-        }
-    }
-
     // Far apart on open ground, so each walk goes round buildings and lasts many seconds.
     private static readonly Vector3[] Ends = [new(-1560, -250, 0), new(1700, 900, 0), new(300, 650, 0), new(-1700, 1000, 0)];
 

@@ -53,21 +53,10 @@ internal static class LevelSaves
 /// changes of the map each level has added are all in the frame. Each measured iteration is a single frame; the
 /// bar is a median and a 95th percentile under 1 ms at every level.
 /// </summary>
-[Config(typeof(Frames))]
+[Config(typeof(FrameConfig))]
 [MemoryDiagnoser]
 public class LevelFrameBench
 {
-    private sealed class Frames : ManualConfig
-    {
-        public Frames()
-        {
-            AddJob(Job.Default.WithInvocationCount(1).WithUnrollFactor(1).WithWarmupCount(300).WithIterationCount(3000)
-                .WithOutlierMode(Perfolizer.Mathematics.OutlierDetection.OutlierMode.DontRemove).WithId("frame"));
-            AddColumn(StatisticColumn.Median, StatisticColumn.P95, StatisticColumn.Max);
-            SummaryStyle = SummaryStyle.Default.WithTimeUnit(Perfolizer.Horology.TimeUnit.Microsecond);
-        }
-    }
-
     [Params(1, 2, 3, 4, 5, 6, 7, 8, 9)]
     public int Level;
 

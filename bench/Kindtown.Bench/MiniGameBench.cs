@@ -1,9 +1,6 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using BenchmarkDotNet.Columns;
 using BenchmarkDotNet.Configs;
-using BenchmarkDotNet.Jobs;
-using BenchmarkDotNet.Reports;
 using Kindtown.Engine.Hosting;
 
 namespace Kindtown.Bench;
@@ -14,21 +11,10 @@ namespace Kindtown.Bench;
 /// steps on); the feelings words with five lines standing and a sixth drawn back and forth with the pointer. Each
 /// iteration is a single frame (input, updates, step sequences, the draw list). The bar is under 1 ms.
 /// </summary>
-[Config(typeof(Frames))]
+[Config(typeof(FrameConfig))]
 [MemoryDiagnoser]
 public class MiniGameBench
 {
-    private sealed class Frames : ManualConfig
-    {
-        public Frames()
-        {
-            AddJob(Job.Default.WithInvocationCount(1).WithUnrollFactor(1).WithWarmupCount(300).WithIterationCount(3000)
-                .WithOutlierMode(Perfolizer.Mathematics.OutlierDetection.OutlierMode.DontRemove).WithId("frame"));
-            AddColumn(StatisticColumn.Median, StatisticColumn.P95, StatisticColumn.Max);
-            SummaryStyle = SummaryStyle.Default.WithTimeUnit(Perfolizer.Horology.TimeUnit.Microsecond);
-        }
-    }
-
     private HeadlessHost _kitchen = null!, _feelings = null!;
     private string _data = "";
     private int _frame;

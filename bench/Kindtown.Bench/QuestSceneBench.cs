@@ -1,8 +1,5 @@
 using BenchmarkDotNet.Attributes;
-using BenchmarkDotNet.Columns;
 using BenchmarkDotNet.Configs;
-using BenchmarkDotNet.Jobs;
-using BenchmarkDotNet.Reports;
 using Kindtown.Engine.Hosting;
 
 namespace Kindtown.Bench;
@@ -15,21 +12,10 @@ namespace Kindtown.Bench;
 /// a scene. Each measured iteration is a single frame: the median and the 95th percentile are those of frames. The
 /// bar is under 1 ms for both.
 /// </summary>
-[Config(typeof(Frames))]
+[Config(typeof(FrameConfig))]
 [MemoryDiagnoser]
 public class QuestSceneBench
 {
-    private sealed class Frames : ManualConfig
-    {
-        public Frames()
-        {
-            AddJob(Job.Default.WithInvocationCount(1).WithUnrollFactor(1).WithWarmupCount(300).WithIterationCount(3000)
-                .WithOutlierMode(Perfolizer.Mathematics.OutlierDetection.OutlierMode.DontRemove).WithId("frame"));
-            AddColumn(StatisticColumn.Median, StatisticColumn.P95, StatisticColumn.Max);
-            SummaryStyle = SummaryStyle.Default.WithTimeUnit(Perfolizer.Horology.TimeUnit.Microsecond);
-        }
-    }
-
     [Params("deliverFood", "kindAtmosphere", "helpStudent", "final", "mattNeedsHelp", "safetyOutside")]
     public string Scene = "";
 

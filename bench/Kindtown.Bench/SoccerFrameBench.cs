@@ -1,9 +1,6 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using BenchmarkDotNet.Columns;
 using BenchmarkDotNet.Configs;
-using BenchmarkDotNet.Jobs;
-using BenchmarkDotNet.Reports;
 using Kindtown.Engine.Hosting;
 
 namespace Kindtown.Bench;
@@ -15,21 +12,10 @@ namespace Kindtown.Bench;
 /// pulled whenever the ball is back on its spot, so most frames have the ball in flight. The bar is a median under
 /// 1 ms.
 /// </summary>
-[Config(typeof(Frames))]
+[Config(typeof(FrameConfig))]
 [MemoryDiagnoser]
 public class SoccerFrameBench
 {
-    private sealed class Frames : ManualConfig
-    {
-        public Frames()
-        {
-            AddJob(Job.Default.WithInvocationCount(1).WithUnrollFactor(1).WithWarmupCount(300).WithIterationCount(3000)
-                .WithOutlierMode(Perfolizer.Mathematics.OutlierDetection.OutlierMode.DontRemove).WithId("frame"));
-            AddColumn(StatisticColumn.Median, StatisticColumn.P95, StatisticColumn.Max);
-            SummaryStyle = SummaryStyle.Default.WithTimeUnit(Perfolizer.Horology.TimeUnit.Microsecond);
-        }
-    }
-
     private HeadlessHost _host = null!;
     private string _data = "";
     private int _kicks;
