@@ -57,6 +57,18 @@ public sealed class PageMaker
 
     /// <summary>Makes a quest's pages. <paramref name="celebrate"/> frames the pictures (a level's closing dialog);
     /// <paramref name="onConfirm"/> runs after the last page's tick has confirmed the dialog.</summary>
+    /// <summary>The kind words a wrong answer shows under the answers (none when the page has none): hidden until
+    /// then, read aloud when shown, and hidden again when the quest's dialog goes.</summary>
+    public static GameObject? TryAgain(quest q, GameObject answers, string words, Vector2 below, Vector2 size, float fontSize)
+    {
+        if (words == "") return null;
+        var line = Ui.Box(answers, "tryAgain", Ui.Bottom, below, size);
+        Ui.Label(line, words, fontSize, Palette.Navy, style: FontStyle.Bold).Spoken();
+        line.SetActive(false);
+        q.disableOnQuestExit.Add(line);
+        return line;
+    }
+
     public void Story(quest q, IReadOnlyList<PageRecord> pages, bool cancel, bool celebrate = false, Action? onConfirm = null)
     {
         var holder = Ui.Fill(_host.Pages, q.id);
@@ -134,14 +146,7 @@ public sealed class PageMaker
         elements.Add(question);
         var row = Ui.Box(b.Holder, $"p{n}-answers", Ui.Center, new Vector2(0, 20), new Vector2(page.Answers.Count * 340, 380));
         // A wrong answer gets a kind word and another go; it goes again when the right one is found or the quest ends.
-        GameObject? tryAgain = null;
-        if (page.TryAgain != "")
-        {
-            tryAgain = Ui.Box(row, "tryAgain", Ui.Bottom, new Vector2(0, 72), new Vector2(780, 64));
-            Ui.Label(tryAgain, page.TryAgain, 32, Palette.Navy, style: FontStyle.Bold).Spoken();
-            tryAgain.SetActive(false);
-            q.disableOnQuestExit.Add(tryAgain);
-        }
+        var tryAgain = TryAgain(q, row, page.TryAgain, new Vector2(0, 72), new Vector2(780, 64), 32);
         for (int a = 0; a < page.Answers.Count; a++)
         {
             var answer = page.Answers[a];

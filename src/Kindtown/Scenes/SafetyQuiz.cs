@@ -53,15 +53,7 @@ public static class SafetyQuiz
         // a little left of the middle, clear of the big tick in the bottom right corner
         var grid = Ui.Box(b.Holder, $"p{n}-answers", Ui.Top, new Vector2(-20, 152), new Vector2(width, 2 * CardSize.Y + Gap));
         // A wrong card gets a kind word under the cards; a right one takes it away.
-        GameObject? tryAgain = null;
-        if (page.TryAgain != "")
-        {
-            tryAgain = Ui.Box(grid, "tryAgain", Ui.Bottom, new Vector2(0, 64), new Vector2(760, 56));
-            Ui.Label(tryAgain, page.TryAgain, 30, Palette.Navy, style: FontStyle.Bold).Spoken();
-            tryAgain.SetActive(false);
-            q.disableOnQuestExit.Add(tryAgain);
-            game.tryAgain = tryAgain;
-        }
+        var tryAgain = game.tryAgain = PageMaker.TryAgain(q, grid, page.TryAgain, new Vector2(0, 64), new Vector2(760, 56), 30);
         for (int i = 0; i < page.Answers.Count; i++)
         {
             var answer = page.Answers[i];
