@@ -35,11 +35,11 @@ public abstract class conversationAnimation : animation
         }
     }
 
-    /// <summary>Stages the scene: the member's own staging, then the glide in. A scene already under way is not
-    /// started again over itself.</summary>
     /// <summary>The pins of the quest that plays the scene, hidden while it plays.</summary>
     private List<GameObject> questPins = new();
 
+    /// <summary>Stages the scene: the member's own staging, then the glide in. A scene already under way is not
+    /// started again over itself.</summary>
     public sealed override void startAnimation()
     {
         if (playing) return;
