@@ -212,8 +212,15 @@ public class EndingTests
         Assert.True(t.Gc.questBookButton!.activeInHierarchy);
     }
 
-    /// <summary>Opens the quest book and a past quest's go button, the list scrolled to it as a child scrolls.</summary>
+    /// <summary>A past quest taken from the book opens the storybook dialog with that quest.</summary>
     private static void GoFromTheBook(Town t, string id)
+    {
+        TapGoInTheBook(t, id);
+        Assert.Same(t.Q(id), t.General.associatedQuest);
+    }
+
+    /// <summary>Opens the quest book and taps a past quest's go button, the list scrolled to it as a child scrolls.</summary>
+    private static void TapGoInTheBook(Town t, string id)
     {
         t.W.Host.Click("Canvas/questBookButton");
         t.W.Step();
@@ -224,7 +231,6 @@ public class EndingTests
         t.W.Step();
         t.W.Host.Click(cells[index].Find("questGoButton")!);
         t.W.Step();
-        Assert.Same(t.Q(id), t.General.associatedQuest);
     }
 
     [Fact]
@@ -236,15 +242,7 @@ public class EndingTests
         foreach (var id in replayable)
         {
             var q = t.Q(id);
-            t.W.Host.Click("Canvas/questBookButton");
-            t.W.Step();
-            var cells = t.Book.questCells!;
-            int index = cells.FindIndex(c => c.name == id);
-            var scroll = t.W.Get<ScrollRect>(Book + "scrollView");
-            scroll.scrollOffset = Math.Min(scroll.maxOffset, index * 152f);
-            t.W.Step();
-            t.W.Host.Click(cells[index].Find("questGoButton")!);
-            t.W.Step();
+            TapGoInTheBook(t, id);
             Assert.True(q.associatedDialog!.activeSelf, $"{id} opens its dialog");
             if (q.associatedDialog == t.Gc.generalDialog) Assert.Same(q, t.General.associatedQuest);
             bool closable = DialogShell.Topmost(t.W.Engine)!.shownCloseButton != null;
