@@ -294,6 +294,18 @@ public sealed class ScriptRunner
         _speechPrinted = Engine.Audio.SpeechCount;
     }
 
+    /// <summary>A tap at a point of the reference screen: the pointer arrives there for a frame (as a real pointer
+    /// does before it presses), presses for a frame, and lets go.</summary>
+    private IEnumerable<bool> TapAt(Vector2 at)
+    {
+        _pointer = at;
+        yield return true;
+        PressHere();
+        yield return true;
+        ReleaseHere();
+        yield return true;
+    }
+
     private IEnumerable<bool> WaitSeconds(float s)
     {
         double until = Engine.Time.timeAsDouble + s;
@@ -339,12 +351,7 @@ public sealed class ScriptRunner
                     yield return true;
                     break;
                 case "click":
-                    _pointer = new Vector2(F(0), F(1));
-                    yield return true; // hover first, as a real pointer arrives before it presses
-                    PressHere();
-                    yield return true;
-                    ReleaseHere();
-                    yield return true;
+                    foreach (var f in TapAt(new Vector2(F(0), F(1)))) yield return f;
                     break;
                 case "drag":
                 {
@@ -396,12 +403,7 @@ public sealed class ScriptRunner
                         _say($"FAIL line {step.Line}: {step.Raw}: no shown object at '{a[0]}'");
                         break;
                     }
-                    _pointer = where.Value;
-                    yield return true;
-                    PressHere();
-                    yield return true;
-                    ReleaseHere();
-                    yield return true;
+                    foreach (var f in TapAt(where.Value)) yield return f;
                     break;
                 }
                 case "screenshot":
@@ -488,12 +490,7 @@ public sealed class ScriptRunner
             switch (child.Next(Engine))
             {
                 case RandomAction.Tap t:
-                    _pointer = t.At;
-                    yield return true;
-                    PressHere();
-                    yield return true;
-                    ReleaseHere();
-                    yield return true;
+                    foreach (var f in TapAt(t.At)) yield return f;
                     break;
                 case RandomAction.Drag d:
                     _pointer = d.From;
